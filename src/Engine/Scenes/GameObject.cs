@@ -1,0 +1,172 @@
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Scenes;
+
+/// <summary>
+/// A node of the scene tree: a name, a tag, an active flag, a transform and components. Children are
+/// created with <c>new GameObject(name, parent)</c>, roots with <see cref="Scene.CreateObject"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public EngineLoop Loop => Scene.Loop;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyPending { get; set; }
+    /// <summary>Roots only: roots draw (and take the pointer) in ascending order of this value.</summary>
+    public int SortingOrder { get; set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>Creates a child of <paramref name="parent"/>, active, at the parent's origin.</summary>
+    public GameObject(string name, Transform parent) : this(parent.GameObject.Scene, name)
+    {
+        Transform.AttachTo(parent);
+    }
+
+    public GameObject(string name, GameObject parent) : this(name, parent.Transform) { }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent) if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>
+    /// Shows or hides the object. Hooks run at once: OnDisable for every behaviour that stops being active
+    /// (and its routines end); Awake (first time) and then OnEnable for every one that becomes active.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive == isActive) return;
+        Loop.World.HierarchyActivationChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        c.Bind(this);
+        _components.Add(c);
+        Loop.World.ComponentAdded(c);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+        => _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+
+    /// <summary>This object's component or the first found in its children, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.ChildList)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject g, List<T> into, bool inactive)
+        {
+            if (!inactive && !g.ActiveInHierarchy) return;
+            foreach (var c in g._components) if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var ch in g.Transform.ChildList) Collect(ch.GameObject, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by path ("Panel/Ok").</summary>
+    public GameObject? Find(string path) => Transform.Find(path)?.GameObject;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    internal void SetParentInternal(Transform? parent, bool worldPositionStays)
+    {
+        if (parent != null && parent.IsChildOf(Transform)) throw new InvalidOperationException("cannot parent an object under itself");
+        var world = Transform.Position;
+        bool wasActive = ActiveInHierarchy;
+        if (Transform.Parent == null) Scene.RemoveRoot(this);
+        Transform.AttachTo(parent);
+        if (parent == null) Scene.AddRoot(this);
+        else if (parent.GameObject.Scene != Scene) MoveToScene(parent.GameObject.Scene);
+        if (worldPositionStays) Transform.Position = world;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Loop.World.HierarchyActivationChanged(this, isActive);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in Transform.ChildList) c.GameObject.MoveToScene(scene);
+    }
+
+    public override string ToString() => Transform.Path;
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject obj) => obj.Loop.World.Destroy(obj);
+    public static void Destroy(Component c) => c.GameObject.Loop.World.Destroy(c);
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace MergeDefense.Engine.Scenes;
+
+/// <summary>
+/// Position, rotation (degrees about the view axis), scale and the UI rectangle of a GameObject, plus its
+/// place in the tree. LocalPosition is where this object's pivot sits in its parent's space (the parent's
+/// pivot is the origin). The rectangle spans SizeDelta around the pivot.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    internal List<Transform> ChildList => _children;
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    /// <summary>0..1 across the rectangle, (0,0) bottom-left.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 LocalPosition2 { get => new(_localPosition.X, _localPosition.Y); set => _localPosition = new Vector3(value, _localPosition.Z); }
+
+    /// <summary>The object's rectangle in its own space (pivot at the origin).</summary>
+    public Rendering.RectF LocalRect => new(-Pivot.X * SizeDelta.X, -Pivot.Y * SizeDelta.Y, SizeDelta.X, SizeDelta.Y);
+
+    public Matrix3x2 LocalMatrix
+        => Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    /// <summary>Local to world (canvas) space.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get { var p = Vector2.Transform(Vector2.Zero, WorldMatrix); return new Vector3(p, _localPosition.Z); }
+        set
+        {
+            var target = new Vector2(value.X, value.Y);
+            if (Parent != null && Matrix3x2.Invert(Parent.WorldMatrix, out var inv)) target = Vector2.Transform(target, inv);
+            _localPosition = new Vector3(target, value.Z);
+        }
+    }
+
+    public float Rotation
+    {
+        get { float r = _localRotation; for (var p = Parent; p != null; p = p.Parent) r += p._localRotation; return r; }
+        set => _localRotation = value - (Parent?.Rotation ?? 0);
+    }
+
+    public Vector3 LossyScale
+    {
+        get { var s = _localScale; for (var p = Parent; p != null; p = p.Parent) s *= p._localScale; return s; }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+    public Vector2 InverseTransformPoint(Vector2 world)
+        => Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(world, inv) : world;
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world position is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = false) => GameObject.SetParentInternal(parent, worldPositionStays);
+
+    internal void AttachTo(Transform? parent)
+    {
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    /// <summary>The child with this name, or a path of names separated by '/' ("Panel/Ok").</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children) if (c.GameObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+
+    public string Path => Parent == null ? GameObject.Name : Parent.Path + "/" + GameObject.Name;
+}

@@ -1,0 +1,310 @@
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Scenes;
+
+/// <summary>
+/// Bookkeeping of the life cycle for one engine loop: which behaviours exist, which wait for Start, which
+/// objects wait for destruction. Tree changes register first and call hooks afterwards: inside a
+/// <see cref="Batch"/> (scene building, Prefab.Instantiate) hooks wait until the outermost batch ends,
+/// then every new component wakes (Awake) before any of them is enabled (OnEnable).
+/// </summary>
+public sealed class World
+{
+    private enum Hook { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, OnDestroy }
+
+    [Flags]
+    private enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+
+    private readonly EngineLoop _loop;
+    private readonly List<Behaviour> _all = new();
+    private readonly List<Behaviour> _iter = new();
+    private readonly List<Component> _pending = new();
+    private readonly List<GameObject> _activated = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startIter = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Dictionary<Type, Overrides> _overrides = new();
+    private readonly Dictionary<Behaviour, Overrides> _flags = new(ReferenceEqualityComparer.Instance);
+    private int _batchDepth;
+    private bool _anyDestroyed;
+
+    internal World(EngineLoop loop) => _loop = loop;
+
+    internal bool InEndOfFrame { get; private set; }
+    public int BehaviourCount => _all.Count;
+
+    /// <summary>Defers hooks until the returned scope (and any outer one) is disposed.</summary>
+    public BatchScope Batch() { _batchDepth++; return new BatchScope(this); }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly World _w;
+        internal BatchScope(World w) => _w = w;
+        public void Dispose() { if (--_w._batchDepth == 0) _w.Flush(); }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        _pending.Add(c);
+        if (_batchDepth == 0) Flush();
+    }
+
+    internal void HierarchyActivationChanged(GameObject go, bool isActive)
+    {
+        if (!isActive) { DisableTree(go); return; }
+        _activated.Add(go);
+        if (_batchDepth == 0) Flush();
+    }
+
+    internal void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken) return;
+        if (b.IsActiveAndEnabled) { _pending.Add(b); if (_batchDepth == 0) Flush(); }
+        else if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); }
+    }
+
+    private void Flush()
+    {
+        // repeat: hooks may add components or activate objects
+        while (_pending.Count > 0 || _activated.Count > 0)
+        {
+            var comps = _pending.ToArray();
+            _pending.Clear();
+            var objs = _activated.ToArray();
+            _activated.Clear();
+            var toEnable = new List<Behaviour>();
+            foreach (var c in comps) Wake(c, toEnable);
+            foreach (var g in objs) WakeTree(g, toEnable);
+            foreach (var b in toEnable) Enable(b);
+        }
+    }
+
+    private void Wake(Component c, List<Behaviour> toEnable)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            if (c is Behaviour nb)
+            {
+                _all.Add(nb);
+                _flags[nb] = OverridesOf(nb.GetType());
+                Call(nb, Hook.Awake);
+            }
+        }
+        if (c is Behaviour b) toEnable.Add(b);
+    }
+
+    private void WakeTree(GameObject g, List<Behaviour> toEnable)
+    {
+        if (!g.ActiveInHierarchy) return;
+        foreach (var c in g.Components.ToArray()) Wake(c, toEnable);
+        for (int i = 0; i < g.Transform.ChildCount; i++) WakeTree(g.Transform.GetChild(i).GameObject, toEnable);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.EnabledCalled || !b.IsActiveAndEnabled) return;
+        b.EnabledCalled = true;
+        Call(b, Hook.OnEnable);
+        if (!b.Started && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
+    }
+
+    private void DisableTree(GameObject g)
+    {
+        foreach (var c in g.Components.ToArray())
+        {
+            if (c is not Behaviour b) continue;
+            b.StopAllRoutines();
+            if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); }
+        }
+        for (int i = 0; i < g.Transform.ChildCount; i++) DisableTree(g.Transform.GetChild(i).GameObject);
+    }
+
+    private Overrides OverridesOf(Type t)
+    {
+        if (_overrides.TryGetValue(t, out var o)) return o;
+        o = Overrides.None;
+        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        if (t.GetMethod(nameof(Behaviour.Update), F, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.Update;
+        if (t.GetMethod(nameof(Behaviour.LateUpdate), F, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.LateUpdate;
+        _overrides[t] = o;
+        return o;
+    }
+
+    private void Call(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.Awake(); break;
+                case Hook.OnEnable: b.OnEnable(); break;
+                case Hook.OnDisable: b.OnDisable(); break;
+                case Hook.Start: b.Start(); break;
+                case Hook.Update: b.Update(); break;
+                case Hook.LateUpdate: b.LateUpdate(); break;
+                case Hook.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _loop.Log.Exception(ex, $"{b.GetType().Name}.{hook} on {(b.IsDestroyed ? "(destroyed)" : b.GameObject.ToString())}");
+        }
+    }
+
+    // ---- frame phases (called by EngineLoop in its fixed order) ----
+
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startIter.Clear();
+            _startIter.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var b in _startIter)
+            {
+                b.StartQueued = false;
+                if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                Call(b, Hook.Start);
+            }
+        }
+    }
+
+    internal void RunUpdates(bool late)
+    {
+        _iter.Clear();
+        _iter.AddRange(_all);
+        var need = late ? Overrides.LateUpdate : Overrides.Update;
+        foreach (var b in _iter)
+        {
+            if (b.IsDestroyed || !b.Started || !b.IsActiveAndEnabled) continue;
+            if ((_flags[b] & need) == 0) continue;
+            Call(b, late ? Hook.LateUpdate : Hook.Update);
+        }
+    }
+
+    internal void RunRoutines(bool endOfFrame)
+    {
+        InEndOfFrame = endOfFrame;
+        _iter.Clear();
+        _iter.AddRange(_all);
+        foreach (var b in _iter)
+        {
+            var list = b.Routines;
+            if (list.Count == 0 || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            // routines started during this pass are at the end and not stepped again this pass
+            int n = list.Count;
+            for (int i = 0; i < n && i < list.Count; i++) list[i].Step(_loop.Time, _loop.Log, endOfFrame);
+            int w = 0;
+            for (int i = 0; i < list.Count; i++) if (!list[i].IsDone) list[w++] = list[i];
+            if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        }
+        InEndOfFrame = false;
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.DestroyPending) return;
+        go.DestroyPending = true;
+        _destroyObjects.Add(go);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyPending) return;
+        c.DestroyPending = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>End-of-frame destruction of everything Destroy was called on during the frame.</summary>
+    internal void RunDestruction()
+    {
+        // objects destroyed by OnDestroy hooks are handled in the same pass
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var g in objs) DestroyNow(g);
+        }
+        Compact();
+    }
+
+    /// <summary>Destroys at once: OnDisable for the enabled behaviours, then OnDestroy for the woken ones, children after parents.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var list = new List<GameObject>();
+        Collect(go, list);
+        foreach (var g in list)
+            foreach (var c in g.Components.ToArray())
+                if (c is Behaviour b) { b.StopAllRoutines(); if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); } }
+        foreach (var g in list)
+            foreach (var c in g.Components.ToArray())
+            {
+                if (c is Behaviour b && b.Awoken && !b.IsDestroyed) Call(b, Hook.OnDestroy);
+                c.IsDestroyed = true;
+            }
+        foreach (var g in list) g.IsDestroyed = true;
+        if (go.Transform.Parent != null) go.Transform.AttachTo(null);
+        else go.Scene.RemoveRoot(go);
+        _anyDestroyed = true;
+
+        static void Collect(GameObject g, List<GameObject> into)
+        {
+            into.Add(g);
+            for (int i = 0; i < g.Transform.ChildCount; i++) Collect(g.Transform.GetChild(i).GameObject, into);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            b.StopAllRoutines();
+            if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); }
+            if (b.Awoken) Call(b, Hook.OnDestroy);
+        }
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponent(c);
+        _anyDestroyed = true;
+    }
+
+    private void Compact()
+    {
+        if (!_anyDestroyed) return;
+        _anyDestroyed = false;
+        int w = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.IsDestroyed) { _flags.Remove(b); continue; }
+            _all[w++] = b;
+        }
+        if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
+        _startQueue.RemoveAll(b => b.IsDestroyed);
+    }
+
+    /// <summary>Every live behaviour of type T that has woken, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _all) if (!b.IsDestroyed && b is T t) list.Add(t);
+        return list;
+    }
+
+    public int CountObjectsOfType(Type t)
+    {
+        int n = 0;
+        foreach (var b in _all) if (!b.IsDestroyed && t.IsInstanceOfType(b)) n++;
+        return n;
+    }
+}
