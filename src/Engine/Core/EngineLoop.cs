@@ -82,6 +82,17 @@ public sealed class EngineLoop
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Destroys every object of every scene at once (OnDisable/OnDestroy run), so class-wide instances
+    /// clear. Hosts call it when the game ends; tests call it between cases.
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var root in Scenes.Active.Roots.ToArray()) World.DestroyNow(root);
+        foreach (var root in Scenes.Persistent.Roots.ToArray()) World.DestroyNow(root);
+        World.RunDestruction();
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Tick(float dt)
     {

@@ -1,0 +1,34 @@
+using MergeDefense.Engine.Core;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Scenes;
+
+namespace MergeDefense.Game;
+
+/// <summary>How the host starts the game.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>The first scene: "start" normally; "gallery" shows every sprite (art review).</summary>
+    public string FirstScene { get; init; } = SceneLoader.START;
+}
+
+/// <summary>Ties the game to an engine loop: registers the scenes and opens the first one on the next frame.</summary>
+public static class GameApp
+{
+    public static void Attach(EngineLoop loop, GameStartOptions? options = null)
+    {
+        options ??= new GameStartOptions();
+        Env.Attach(loop);
+        loop.Time.TargetFrameRate = 60;
+        loop.Scenes.Register(SceneLoader.START, StartScene.Build);
+        loop.Scenes.Register(SceneLoader.MAIN, MainScene.Build);
+        loop.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        loop.Scenes.LoadScene(options.FirstScene);
+    }
+
+    /// <summary>Ends the game: destroys every object and detaches.</summary>
+    public static void Detach(EngineLoop loop)
+    {
+        loop.Shutdown();
+        Env.Detach(loop);
+    }
+}
