@@ -1,0 +1,6 @@
+namespace MergeDefense.Game.Tables;
+
+/// <summary>The "LevelUp" table.</summary>
+public sealed class LevelUpTbl : TableClass<LevelUpConfig>
+{
+}

@@ -1,0 +1,6 @@
+namespace MergeDefense.Game.Tables;
+
+/// <summary>The "Robot" table.</summary>
+public sealed class RobotTbl : TableClass<RobotConfig>
+{
+}

@@ -1,0 +1,6 @@
+namespace MergeDefense.Game.Tables;
+
+/// <summary>The "SevenGoal" table.</summary>
+public sealed class SevenGoalTbl : TableClass<SevenGoalConfig>
+{
+}

@@ -1,0 +1,168 @@
+using System.Text.Json;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.UI;
+
+namespace MergeDefense.Game.Tables;
+
+/// <summary>
+/// The table registry. <see cref="Init"/> runs when the boot screen starts and again after the version
+/// document was read; every run starts from an empty registry. Downloaded replacements arrive through
+/// <see cref="RefreshTbl"/> and, at later starts, win over the packaged documents. Holders are shared:
+/// every caller of <see cref="GetTable{T}"/> gets the same object until the table is replaced.
+/// </summary>
+public static class TableManager
+{
+    private const string NoClassError = "获取表格出错，请检查是否有该表格{0} ,并生成了相关的类";
+    private const string BadJsonError = "获取表格出错，生成的json有误 {0}";
+    private const string DuplicateError = "获取表格出错，字典中已存在表格 {0}";
+
+    /// <summary>The registry, keyed by holder class name as built from the document name.</summary>
+    public static Dictionary<string, TableHolder> allDics = new(StringComparer.Ordinal);
+
+    /// <summary>(Re)builds the registry from the packaged documents of the current set (audit or normal).</summary>
+    public static void Init()
+    {
+        allDics.Clear();
+        var res = ResManager.Instance;
+        if (SDKManager.InAudit)
+        {
+            var docs = res != null ? res.LoadAllJson_Audit() : Env.Assets.LoadAllText("Config_Audit");
+            foreach (var doc in docs) GetDataFromJson(doc);
+            return;
+        }
+
+        var all = res != null ? res.LoadAllJson() : Env.Assets.LoadAllText("Config");
+        var loc = LocalizationManager.Instance;
+        string? textName = loc?.Text?.Name;
+        string? auditName = loc?.Text_Audit?.Name;
+        foreach (var doc in all)
+        {
+            if (doc.Name == textName || doc.Name == auditName) continue;
+            GetDataFromJson(doc);
+        }
+    }
+
+    /// <summary>
+    /// Registers one packaged document, or the text a table update stored for it in the settings store.
+    /// A document without a holder class, or whose text does not read as that holder, registers nothing.
+    /// </summary>
+    public static void GetDataFromJson(TextAsset document)
+    {
+        string text = document.Text;
+        var settings = Env.Settings;
+        if (settings.HasKey(document.Name))
+        {
+            var stored = settings.GetString(document.Name);
+            if (!string.IsNullOrEmpty(stored)) text = stored;
+        }
+
+        string className = GetTblClassName(document.Name);
+        if (TableTypes.Find(className) == null)
+        {
+            Env.Log.Error(string.Format(NoClassError, className));
+            return;
+        }
+
+        var holder = ReadHolder(className, text);
+        if (holder == null)
+        {
+            Env.Log.Error(string.Format(BadJsonError, document.Text));
+            return;
+        }
+
+        if (allDics.ContainsKey(className))
+        {
+            Env.Log.Error(string.Format(DuplicateError, document.Name));
+            return;
+        }
+        allDics.Add(className, holder);
+    }
+
+    /// <summary>
+    /// Replaces one table with downloaded text. The settings store is not touched (the boot screen stores
+    /// the text itself). On any failure the table registered before stays.
+    /// </summary>
+    public static void RefreshTbl(string tblName, string tblValue)
+    {
+        string className = GetTblClassName(tblName);
+        if (TableTypes.Find(className) == null)
+        {
+            Env.Log.Error(string.Format(NoClassError, className));
+            return;
+        }
+        var holder = ReadHolder(className, tblValue);
+        if (holder == null)
+        {
+            Env.Log.Error(string.Format(BadJsonError, tblValue));
+            return;
+        }
+        allDics[className] = holder;
+    }
+
+    /// <summary>The holder registered under the simple name of <typeparamref name="T"/>, or null with an error line.</summary>
+    public static T? GetTable<T>() where T : TableHolder
+    {
+        string name = typeof(T).Name;
+        if (allDics.TryGetValue(name, out var holder) && holder is T t) return t;
+        Env.Log.Error("没有该表格的数据 " + name);
+        return null;
+    }
+
+    /// <summary>The record with the integer key <paramref name="id"/> of holder <typeparamref name="T1"/>, or null with an error line.</summary>
+    public static T2? GetConfig<T1, T2>(int id) where T1 : TableClass<T2> where T2 : class
+    {
+        var table = GetTable<T1>();
+        var result = table?.GetConfig(id);
+        if (result == null) Env.Log.Error("没有找到id为" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "的" + typeof(T2).Name + "数据");
+        return result;
+    }
+
+    /// <summary>The record with the text key <paramref name="id"/> of holder <typeparamref name="T1"/>, or null with an error line.</summary>
+    public static T2? GetConfig<T1, T2>(string id) where T1 : TableClass<T2> where T2 : class
+    {
+        var table = GetTable<T1>();
+        var result = table?.GetConfig(id);
+        if (result == null) Env.Log.Error("没有找到id为" + id + "的" + typeof(T2).Name + "数据");
+        return result;
+    }
+
+    /// <summary>The first record of holder <typeparamref name="T1"/> that <paramref name="match"/> accepts, or null with an error line.</summary>
+    public static T2? GetConfig<T1, T2>(Predicate<T2> match) where T1 : TableClass<T2> where T2 : class
+    {
+        var table = GetTable<T1>();
+        var result = table?.GetConfig(match);
+        if (result == null) Env.Log.Error("没有找到匹配的" + typeof(T2).Name + "数据");
+        return result;
+    }
+
+    /// <summary>Holder class name of a table: name + "Tbl".</summary>
+    public static string GetTblClassName(string? name) => (name ?? "") + "Tbl";
+
+    /// <summary>Record class name of a table: name + "Config".</summary>
+    public static string GetTblConfigClassName(string? name) => (name ?? "") + "Config";
+
+    /// <summary>
+    /// Wraps a document's array into { "list": ... } and reads it as the holder. Text that is not valid
+    /// JSON for the holder (an empty text included), a null list or a null record gives null.
+    /// </summary>
+    private static TableHolder? ReadHolder(string className, string text)
+    {
+        string wrapped = "{ \"list\": " + text + "}";
+        try
+        {
+            var holder = TableTypes.Read(className, wrapped);
+            if (holder == null || holder.IsListMissing || holder.HasNullRecord) return null;
+            return holder;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        catch (NotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace MergeDefense.Game.Tables;
+
+/// <summary>The "WinPhoneTurntableRewards" table.</summary>
+public sealed class WinPhoneTurntableRewardsTbl : TableClass<WinPhoneTurntableRewardsConfig>
+{
+}
