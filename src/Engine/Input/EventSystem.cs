@@ -154,8 +154,9 @@ public sealed class EventSystem
             _data.Dragging = true;
             _dragTarget = Find<IBeginDragHandler>(_pressObject) ?? Find<IDragHandler>(_pressObject);
             if (_dragTarget is IBeginDragHandler b && Alive(_dragTarget)) b.OnBeginDrag(_data);
+            _data.Delta = pos - _data.PressPosition; // the first drag covers the whole way from the press
         }
-        if (_dragging && _dragTarget is IDragHandler d && Alive(_dragTarget)) d.OnDrag(_data);
+        if (_dragging && _data.Delta != Vector2.Zero && _dragTarget is IDragHandler d && Alive(_dragTarget)) d.OnDrag(_data);
     }
 
     private void Release(Vector2 pos)

@@ -82,7 +82,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = Content.LocalPosition2;
-        _dragStartPointer = View.InverseTransformPoint(e.Position);
+        // measured from the press, so the content does not lag behind by the drag threshold
+        _dragStartPointer = View.InverseTransformPoint(e.PressPosition);
     }
 
     public void OnDrag(PointerEventData e)
