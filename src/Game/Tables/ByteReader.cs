@@ -12,9 +12,15 @@ public sealed class ByteReader
     private readonly byte[]? mBuffer;
     private int mOffset;
 
-    public ByteReader(byte[]? bytes) { mBuffer = bytes; }
-    public ByteReader(string text) { mBuffer = Encoding.UTF8.GetBytes(text); }
-    public ByteReader(TextAsset asset) { mBuffer = asset.Bytes; }
+    public ByteReader(byte[]? bytes) { mBuffer = bytes; SkipByteOrderMark(); }
+    public ByteReader(string text) { mBuffer = Encoding.UTF8.GetBytes(text); SkipByteOrderMark(); }
+    public ByteReader(TextAsset asset) { mBuffer = asset.Bytes; SkipByteOrderMark(); }
+
+    // A UTF-8 byte-order mark would otherwise become part of the first key.
+    private void SkipByteOrderMark()
+    {
+        if (mBuffer is { Length: >= 3 } b && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF) mOffset = 3;
+    }
 
     /// <summary>A reader over the whole file at <paramref name="path"/>, or null when it cannot be read.</summary>
     public static ByteReader? Open(string path)
