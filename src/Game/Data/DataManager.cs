@@ -1,0 +1,280 @@
+using System.Globalization;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
+
+namespace MergeDefense.Game.Data;
+
+/// <summary>
+/// Owns the two saved records: the player record under "Player" and the device-wide record under
+/// "Public", each stored as enciphered JSON (see <see cref="StoredForm"/>). <see cref="Init"/> loads both
+/// when the game enters the main scene; features change the records in place and call
+/// <see cref="SavePlayerData"/> / <see cref="SavePublicData"/> right after a change that must survive.
+/// A save either replaces the stored text completely or, when it fails, leaves it as it was. A stored
+/// text that cannot be read is copied aside ("Player.damaged.yyyyMMddHHmmss") before a new record is
+/// saved over it. Each frame the player record's online clocks and the advert cool-down advance.
+/// </summary>
+public sealed class DataManager : SingletonBehaviour<DataManager>
+{
+    public const string PlayerKey = "Player";
+    public const string PublicKey = "Public";
+    public const string VersionKey = "Version";
+    public const string InAuditKey = "InAudit";
+
+    /// <summary>The record key built into the game; the component setting <see cref="EncryptKey"/> starts with it.</summary>
+    public const string DefaultEncryptKey = "60514230965071194403162559082036";
+
+    private float adCDTimes;
+    private PlayerData? _playerData;
+    private PublicData? _publicData;
+    private string _encryptKey = DefaultEncryptKey;
+    private StoredForm? _rijndaelCipher;
+
+    /// <summary>
+    /// The cipher key (a setting of the component; 32 characters for AES-256). Records written under one
+    /// key can be read only under the same key. Set it before <see cref="Init"/>.
+    /// </summary>
+    public string EncryptKey
+    {
+        get => _encryptKey;
+        set => _encryptKey = value;
+    }
+
+    /// <summary>The current player record. Only valid after <see cref="Init"/>.</summary>
+    public PlayerData PlayerData => _playerData ?? throw new InvalidOperationException("the player record is not loaded (DataManager.Init has not run)");
+
+    /// <summary>The current device-wide record. Only valid after <see cref="Init"/>.</summary>
+    public PublicData PublicData => _publicData ?? throw new InvalidOperationException("the device-wide record is not loaded (DataManager.Init has not run)");
+
+    public bool HasPlayerData => _playerData != null;
+    public bool HasPublicData => _publicData != null;
+
+    /// <summary>The advert cool-down in seconds; it falls by the frame time without a lower bound.</summary>
+    public float ADCDTimes
+    {
+        get => adCDTimes;
+        set => adCDTimes = value;
+    }
+
+    /// <summary>The installed content version: the stored "Version", else the version built into the package.</summary>
+    public int Version
+    {
+        get => Loop.Settings.HasKey(VersionKey) ? Loop.Settings.GetInt(VersionKey) : SDKManager.Instance?.Version ?? 0;
+        set => Loop.Settings.SetInt(VersionKey, value);
+    }
+
+
+    /// <summary>Loads both records. Called by the scene switcher before the main scene loads.</summary>
+    public void Init()
+    {
+        _rijndaelCipher = GetRijndaelCipher();
+        LoadPlayerData();
+        LoadPublicData();
+    }
+
+    /// <summary>
+    /// A new cipher from <see cref="EncryptKey"/>. A key of a length AES cannot take is logged and the
+    /// built-in key is used instead, so records stay readable.
+    /// </summary>
+    public StoredForm GetRijndaelCipher()
+    {
+        string key = _encryptKey ?? "";
+        if (!RecordCipher.IsValidKey(System.Text.Encoding.UTF8.GetByteCount(key)))
+        {
+            Loop.Log.Error("the record key setting is not 16, 24 or 32 bytes long; the built-in key is used");
+            key = DefaultEncryptKey;
+        }
+        return new StoredForm(new RecordCipher(key));
+    }
+
+    private StoredForm Cipher => _rijndaelCipher ??= GetRijndaelCipher();
+
+    /// <summary>The stored form of a text: UTF-8, AES-ECB-PKCS#7, Base64.</summary>
+    public string encrypt(string toEncrypt) => Cipher.Cipher.EncryptText(toEncrypt);
+
+    /// <summary>The reverse of <see cref="encrypt"/>; throws on text that is not Base64, a wrong key or damaged padding.</summary>
+    public string decrypt(string toDecrypt) => Cipher.Cipher.DecryptText(toDecrypt);
+
+    /// <summary>
+    /// Reads the player record (or makes a new one), adds the energy regained while away, runs the daily
+    /// refresh and saves. An unreadable stored text is logged and kept aside before it is replaced.
+    /// </summary>
+    public void LoadPlayerData()
+    {
+        string stored = ReadStored(PlayerKey);
+        PlayerData? loaded = null;
+        if (!string.IsNullOrEmpty(stored))
+        {
+            try
+            {
+                loaded = Cipher.Read(stored, StoredForm.PlayerInfo) ?? throw new FormatException("the stored player record is null");
+                loaded.IsNewPlayer = false;
+            }
+            catch (Exception ex)
+            {
+                Loop.Log.Error(string.Format("get error while load playerdata : {0} \n {1} ", ex.Message, ex.StackTrace));
+                KeepDamaged(PlayerKey, stored);
+                loaded = null;
+            }
+        }
+
+        if (loaded != null)
+        {
+            _playerData = loaded;
+            AddOfflineEnergy(loaded);
+        }
+        else
+        {
+            _playerData = PlayerData.CreatePlayerData();
+        }
+
+        try
+        {
+            _playerData.DailyRefresh();
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Exception(ex, "daily refresh of the player record");
+        }
+        SavePlayerData();
+    }
+
+    /// <summary>
+    /// Energy regained while the game was closed: one per "CreateEnergyTime" seconds since the last save,
+    /// capped at "MaxEnergy" (which also lowers energy above the cap), when at least one second has passed.
+    /// A settings problem here is logged and costs only the regained energy, never the record.
+    /// </summary>
+    private void AddOfflineEnergy(PlayerData player)
+    {
+        if (player.EndTime == 0) return;
+        try
+        {
+            long away = (long)(Loop.Clock.Now - new DateTime(player.EndTime)).TotalSeconds;
+            if (away < 1) return;
+            int perEnergy = Config.Get<int>("CreateEnergyTime");
+            long gained = perEnergy == 0 ? 0 : away / perEnergy;
+            player.AddEnergy((int)Math.Clamp(gained, int.MinValue, int.MaxValue));
+            int max = Config.Get<int>("MaxEnergy");
+            if (player.Energy >= max) player.Energy = max;
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Error("offline energy was not added: " + ex.Message);
+        }
+    }
+
+    /// <summary>Reads the device-wide record (or makes a new one), saves it and starts the dividend robots.</summary>
+    public void LoadPublicData()
+    {
+        string stored = ReadStored(PublicKey);
+        PublicData? loaded = null;
+        if (!string.IsNullOrEmpty(stored))
+        {
+            try
+            {
+                loaded = Cipher.Read(stored, StoredForm.PublicInfo) ?? throw new FormatException("the stored device-wide record is null");
+            }
+            catch (Exception ex)
+            {
+                Loop.Log.Error(string.Format("get error while load publicdata : {0} \n {1} ", ex.Message, ex.StackTrace));
+                KeepDamaged(PublicKey, stored);
+                loaded = null;
+            }
+        }
+        _publicData = loaded ?? PublicData.CreatePublicData();
+        SavePublicData();
+        StartDividendRobots();
+    }
+
+    /// <summary>
+    /// Starts the daily dividend schedule once the device-wide record is loaded. The dividend robots
+    /// (RobotTask.Instance.Init) hook in here when that feature lands; until then nothing is scheduled.
+    /// </summary>
+    private void StartDividendRobots()
+    {
+    }
+
+    /// <summary>Stamps the save time into the player record and stores it. A failure is logged and leaves the stored text as it was.</summary>
+    public void SavePlayerData()
+    {
+        var player = _playerData;
+        if (player == null) return;
+        try
+        {
+            player.EndTime = Loop.Clock.Now.Ticks;
+            Loop.Settings.SetString(PlayerKey, Cipher.Write(player, StoredForm.PlayerInfo));
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Error(string.Format("get error while save playerdata : {0} \n {1} ", ex.Message, ex.StackTrace));
+        }
+    }
+
+    /// <summary>Stores the device-wide record. A failure is logged and leaves the stored text as it was.</summary>
+    public void SavePublicData()
+    {
+        var data = _publicData;
+        if (data == null) return;
+        try
+        {
+            Loop.Settings.SetString(PublicKey, Cipher.Write(data, StoredForm.PublicInfo));
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", ex.Message, ex.StackTrace));
+        }
+    }
+
+    /// <summary>Starts the advert cool-down: "ADCD" seconds (default 3). Called after each completed rewarded advert.</summary>
+    public void ResetADCDTime()
+    {
+        adCDTimes = Config.Get("ADCD", 3);
+    }
+
+    protected override void Update()
+    {
+        float dt = Loop.Time.DeltaTime;
+        _playerData?.UpdateTime(dt);
+        _publicData?.UpdateTime(dt);
+        adCDTimes -= dt;
+    }
+
+    private string ReadStored(string key)
+    {
+        try
+        {
+            return Loop.Settings.GetString(key, "");
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Error("the settings store could not read " + key + ": " + ex.Message);
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Copies an unreadable stored text to "&lt;key&gt;.damaged.yyyyMMddHHmmss" (a numbered suffix when that
+    /// key is taken) and logs where it went, before the record is replaced.
+    /// </summary>
+    private void KeepDamaged(string key, string text)
+    {
+        string name = key + ".damaged." + Loop.Clock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            string unique = name;
+            for (int i = 1; Loop.Settings.HasKey(unique); i++) unique = name + "-" + i.ToString(CultureInfo.InvariantCulture);
+            Loop.Settings.SetString(unique, text);
+            Loop.Log.Warning("the unreadable " + key + " record was kept under the settings key " + unique + " before a new one replaced it");
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Error("the unreadable " + key + " record could not be kept aside (" + ex.Message + "); it is replaced");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _rijndaelCipher?.Cipher.Dispose();
+    }
+}

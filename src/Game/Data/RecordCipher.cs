@@ -1,0 +1,57 @@
+using System.Security.Cryptography;
+
+namespace MergeDefense.Game.Data;
+
+/// <summary>
+/// The cipher of the stored records: AES (128-bit block) in ECB mode with PKCS#7 padding under the UTF-8
+/// bytes of the key text, written as standard Base64 ("=" padding, no line breaks). Any standard AES tool
+/// reads the result. One instance belongs to DataManager and is used on the main thread only; it keeps
+/// its output buffer between calls so that a save allocates little more than the stored text.
+/// </summary>
+public sealed class RecordCipher : IDisposable
+{
+    private readonly Aes _aes;
+    private byte[] _cipherBuffer = new byte[4096];
+
+    /// <param name="key">The key text; its UTF-8 bytes must be 16, 24 or 32 long (32 gives AES-256).</param>
+    /// <exception cref="ArgumentException">The key has another length.</exception>
+    public RecordCipher(string key)
+    {
+        var keyBytes = System.Text.Encoding.UTF8.GetBytes(key);
+        if (!IsValidKey(keyBytes.Length))
+            throw new ArgumentException("the record key must be 16, 24 or 32 bytes of UTF-8, not " + keyBytes.Length, nameof(key));
+        _aes = Aes.Create();
+        _aes.Key = keyBytes;
+        _aes.Mode = CipherMode.ECB;
+        _aes.Padding = PaddingMode.PKCS7;
+    }
+
+    public static bool IsValidKey(int byteCount) => byteCount is 16 or 24 or 32;
+
+    /// <summary>Enciphers <paramref name="plain"/> and returns it as Base64.</summary>
+    public string Encrypt(ReadOnlySpan<byte> plain)
+    {
+        int needed = _aes.GetCiphertextLengthEcb(plain.Length, PaddingMode.PKCS7);
+        if (_cipherBuffer.Length < needed) _cipherBuffer = new byte[Math.Max(needed, _cipherBuffer.Length * 2)];
+        int written = _aes.EncryptEcb(plain, _cipherBuffer, PaddingMode.PKCS7);
+        return Convert.ToBase64String(_cipherBuffer, 0, written);
+    }
+
+    /// <summary>Enciphers the UTF-8 bytes (no byte-order mark) of <paramref name="text"/>.</summary>
+    public string EncryptText(string text) => Encrypt(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// The plain bytes of a stored text. Throws FormatException when the text is not Base64 and
+    /// CryptographicException when it was not enciphered under this key (bad length or padding).
+    /// </summary>
+    public byte[] Decrypt(string base64)
+    {
+        var cipher = Convert.FromBase64String(base64);
+        return _aes.DecryptEcb(cipher, PaddingMode.PKCS7);
+    }
+
+    /// <summary>The plain text (UTF-8) of a stored text; throws as <see cref="Decrypt"/> does.</summary>
+    public string DecryptText(string base64) => System.Text.Encoding.UTF8.GetString(Decrypt(base64));
+
+    public void Dispose() => _aes.Dispose();
+}
