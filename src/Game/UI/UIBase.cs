@@ -1,0 +1,20 @@
+using MergeDefense.Engine.Scenes;
+
+namespace MergeDefense.Game.UI;
+
+/// <summary>
+/// Base of every window. The window manager calls Init once when it registers the window, then OnEnter
+/// with the window's parameters and OnAfterShow each time the window is shown.
+/// </summary>
+public abstract class UIBase : Behaviour
+{
+    public virtual void Init() { }
+    public virtual void OnEnter(object?[] obj) { }
+    public virtual void OnAfterShow() { }
+    public virtual void OnClose() { }
+    public virtual void OnShowCloseBtn() { }
+
+    /// <summary>The parameter at <paramref name="index"/> if it is a T; otherwise the fallback (parameters are read by position and type).</summary>
+    protected static T Param<T>(object?[] obj, int index, T fallback)
+        => obj.Length > index && obj[index] is T t ? t : fallback;
+}

@@ -1,0 +1,135 @@
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Platform;
+
+namespace MergeDefense.Game.UI;
+
+/// <summary>
+/// Windows by object name: at most one visible at a time, with a history of the windows opened on top of
+/// each other and their parameters; closing the top window re-opens the one below it. Every button under
+/// the manager's object plays the click sound.
+/// </summary>
+public sealed class UIManager : SingletonBehaviour<UIManager>
+{
+    /// <summary>One history entry: a window name and the parameters it was opened with (compared by identity).</summary>
+    public sealed class UICache
+    {
+        public readonly string _uiName;
+        public readonly object?[] _objs;
+        public UICache(string uiName, object?[] objs) { _uiName = uiName; _objs = objs; }
+    }
+
+    public UIBase[] AllUI = Array.Empty<UIBase>();
+
+    private bool _inited;
+    private UIBase? _currentUI;
+    private Dictionary<string, UIBase> _uiDictionary = new(StringComparer.Ordinal);
+    private Stack<UICache> _showingUI = new();
+
+    public bool Inited => _inited;
+    public UIBase? CurrentUI => _currentUI;
+    public bool ShowingUI => _showingUI.Count > 0;
+    /// <summary>Names in the history, top first (for tests and diagnostics).</summary>
+    public IEnumerable<string> History => _showingUI.Select(c => c._uiName);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _uiDictionary = new Dictionary<string, UIBase>(StringComparer.Ordinal);
+        _showingUI = new Stack<UICache>();
+        foreach (var ui in AllUI)
+        {
+            try { ui.Init(); }
+            catch (Exception ex) { Loop.Log.Exception(ex, "Init of window " + ui.Name); }
+            _uiDictionary[ui.Name] = ui;
+        }
+        Traverse(GameObject, go =>
+        {
+            var btn = go.GetComponent<Button>();
+            btn?.OnClick.AddListener(PlayClick);
+        });
+        _inited = true;
+    }
+
+    private static void PlayClick() => AudioManager.Instance?.Click();
+
+    public static void Traverse(GameObject? root, Action<GameObject> onTraverse)
+    {
+        if (root == null) return;
+        onTraverse(root);
+        for (int i = 0; i < root.Transform.ChildCount; i++) Traverse(root.Transform.GetChild(i).GameObject, onTraverse);
+    }
+
+    public void ShowUI(string uiName, params object?[]? parms)
+    {
+        parms ??= Array.Empty<object?>();
+        if (_currentUI != null)
+        {
+            if (_currentUI.Name == uiName) return;
+            CloseAds();
+            _currentUI.GameObject.SetActive(false);
+            _currentUI = null;
+        }
+        if (!_uiDictionary.TryGetValue(uiName, out var ui))
+        {
+            Loop.Log.Error(string.Format("ui not exist : {0}", uiName));
+            return;
+        }
+        _currentUI = ui;
+        _showingUI.Push(new UICache(uiName, parms));
+        ui.Transform.SetAsFirstSibling();
+        ui.GameObject.SetActive(true);
+        try
+        {
+            ui.OnEnter(parms);
+            ui.OnAfterShow();
+        }
+        catch (Exception ex) { Loop.Log.Exception(ex, "showing window " + uiName); }
+    }
+
+    public void CloseUI(Action? onFinished = null)
+    {
+        if (_currentUI != null)
+        {
+            CloseAds();
+            _currentUI.GameObject.SetActive(false);
+            _currentUI.Transform.SetAsLastSibling();
+            _currentUI = null;
+            if (_showingUI.Count > 0) _showingUI.Pop();
+        }
+        else
+        {
+            Loop.Log.Error("no ui showing");
+        }
+        try { onFinished?.Invoke(); }
+        catch (Exception ex) { Loop.Log.Exception(ex, "CloseUI callback"); }
+        if (_showingUI.Count > 0)
+        {
+            var prev = _showingUI.Pop();
+            ShowUI(prev._uiName, prev._objs);
+        }
+    }
+
+    public void ReturnHome()
+    {
+        while (_showingUI.Count > 0)
+        {
+            var entry = _showingUI.Pop();
+            if (_uiDictionary.TryGetValue(entry._uiName, out var ui))
+            {
+                ui.GameObject.SetActive(false);
+                ui.Transform.SetAsLastSibling();
+            }
+        }
+        _currentUI = null;
+    }
+
+    private static void CloseAds()
+    {
+        var sdk = SDKManager.Instance;
+        if (sdk == null) return;
+        sdk.CloseFeedAd();
+        sdk.CloseBannerAd();
+    }
+}
