@@ -1,0 +1,83 @@
+using System.Numerics;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Engine.Skeleton;
+
+/// <summary>
+/// Draws a skeleton on the canvas: each slot's sprite at its bone, in slot order, through the same draw
+/// list as images. The skeleton's origin (root bone parent space) is the object's position; FlipX mirrors
+/// it about the vertical axis. Every frame (Update) the animation state advances by the game time and poses
+/// the skeleton; Populate only reads the pose. Assign SkeletonData and call Initialize to (re)build the pose.
+/// </summary>
+public sealed class SkeletonView : Graphic
+{
+    private Sprite?[] _sprites = Array.Empty<Sprite?>();
+
+    public SkeletonView() => RaycastTarget = false;
+
+    public SkeletonData? SkeletonData { get; set; }
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? AnimationState { get; private set; }
+    public bool FlipX { get; set; }
+    public bool Freeze { get; set; }
+    public ImageMaterial Material { get; set; } = ImageMaterial.Default;
+
+    /// <summary>Builds the skeleton, a fresh animation state and the slot sprites from SkeletonData.
+    /// With <paramref name="overwrite"/> false nothing happens when the pose already belongs to that data.
+    /// A slot whose sprite is not in any atlas draws nothing (logged once here).</summary>
+    public void Initialize(bool overwrite = true)
+    {
+        var data = SkeletonData;
+        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); return; }
+        if (!overwrite && Skeleton?.Data == data) return;
+        Skeleton = new Skeleton(data);
+        AnimationState = new AnimationState(data);
+        _sprites = new Sprite?[data.Slots.Count];
+        for (int i = 0; i < _sprites.Length; i++)
+        {
+            var name = data.Slots[i].Attachment;
+            if (name.Length == 0) continue;
+            _sprites[i] = Loop.Assets.GetSprite(name);
+            if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (Freeze || Skeleton == null || AnimationState == null) return;
+        AnimationState.Update(Loop.Time.DeltaTime);
+        AnimationState.Apply(Skeleton);
+    }
+
+    /// <summary>The sprite a slot draws, or null.</summary>
+    public Sprite? GetSlotSprite(int slotIndex) => slotIndex >= 0 && slotIndex < _sprites.Length ? _sprites[slotIndex] : null;
+
+    /// <summary>Matrix from a slot's attachment space (sprite pivot at the origin) to the object's local space.</summary>
+    public Matrix3x2 SlotMatrix(int slotIndex)
+    {
+        if (Skeleton == null) return Matrix3x2.Identity;
+        var slot = Skeleton.Data.Slots[slotIndex];
+        var m = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y)
+              * Skeleton.Bones[slot.BoneIndex].World;
+        if (FlipX) m *= Matrix3x2.CreateScale(-1f, 1f);
+        return m;
+    }
+
+    protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
+    {
+        if (Skeleton == null) return;
+        var col = Colour * Tint;
+        col = col.WithAlpha(col.A * alpha);
+        if (col.A <= 0.001f) return;
+        bool gray = Material == ImageMaterial.Gray;
+        for (int i = 0; i < _sprites.Length; i++)
+        {
+            var sp = _sprites[i];
+            if (sp == null) continue;
+            var r = new RectF(-sp.Pivot.X * sp.Rect.Width, -sp.Pivot.Y * sp.Rect.Height, sp.Rect.Width, sp.Rect.Height);
+            canvas.AddQuad(this, sp.Page, SlotMatrix(i) * world, clip, r, sp.Rect, col, gray);
+        }
+    }
+}
