@@ -1,11 +1,16 @@
-// The desktop host lands with the window, renderer and command line; until then the game runs headless.
-using MergeDefense.Engine.Core;
-using MergeDefense.Game;
+using MergeDefense.Desktop.Hosting;
 
-var log = new Log();
-log.AddSink(new ConsoleLogSink());
-var loop = new EngineLoop(new EngineOptions { Log = log });
-GameApp.Attach(loop);
-loop.Run(60);
-GameApp.Detach(loop);
-return 0;
+// Parses the command line and hands over to the host; see HostOptions.Usage for the options.
+var options = HostOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("MergeDefense: " + error);
+    Console.Error.Write(HostOptions.Usage);
+    return HostLauncher.Usage;
+}
+if (options.ShowHelp)
+{
+    Console.Write(HostOptions.Usage);
+    return HostLauncher.Ok;
+}
+return HostLauncher.Run(options);

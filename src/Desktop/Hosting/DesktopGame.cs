@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using MergeDefense.Desktop.Audio;
+using MergeDefense.Desktop.Rendering;
+using MergeDefense.Desktop.Scripting;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace MergeDefense.Desktop.Hosting;
+
+/// <summary>
+/// The game in a native window (MonoGame DesktopGL). MonoGame calls Update and Draw once per drawn frame
+/// (vsync, no fixed step); Update feeds input and advances the engine in fixed steps of 1/60 s (at most
+/// five per drawn frame, the rest of a long stall is dropped), Draw renders the engine's DrawList into
+/// the canvas target and letterboxes it. Drawn frames are capped at loop.Time.TargetFrameRate, and
+/// nothing runs while the window is minimised. The window size (not fullscreen) is kept in the settings.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+    public const string WidthKey = "desktop.windowWidth";
+    public const string HeightKey = "desktop.windowHeight";
+    public const float Step = 1f / 60f;
+    public const int MaxStepsPerFrame = 5;
+
+    private readonly HostContext _ctx;
+    private readonly InputScript? _script;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+    private EngineLoop? _loop;
+    private MonoGameRenderer? _renderer;
+    private MonoGameAudioBackend? _audio;
+    private ScriptRunner? _runner;
+    private DesktopInput? _input;
+    private double _accumulator;
+    private int _frames;
+    private int _drawn;
+    private double _firstTickAt = -1;
+    private bool _finishing;
+    private bool _rendered;
+    private bool _resizing;
+    private bool _minimized;
+    private string? _pendingShot;
+    private Point _windowedSize;
+    private double _lastFrameStart;
+    private double _saveSizeAt = -1;
+
+    /// <summary>0 after a normal end; 1 when the game could not start or the script failed.</summary>
+    public int ExitCode { get; private set; }
+
+    public DesktopGame(HostContext ctx, InputScript? script)
+    {
+        _ctx = ctx;
+        _script = script;
+        var size = SavedWindowSize();
+        _windowedSize = size;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "MergeDefense";
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    protected override void LoadContent()
+    {
+        var o = _ctx.Options;
+        var started = Stopwatch.StartNew();
+        var assetsRoot = AssetStore.FindRoot();
+        var font = FontLocator.Find(assetsRoot, _ctx.Log);
+        _renderer = new MonoGameRenderer(GraphicsDevice, font, _ctx.Log);
+        _audio = new MonoGameAudioBackend(_ctx.Log);
+        _loop = new EngineLoop(new EngineOptions
+        {
+            Log = _ctx.Log, Clock = _ctx.Clock, Seed = o.Seed, Settings = _ctx.Settings, AssetsRoot = assetsRoot,
+            Audio = _audio, Renderer = _renderer, DataFolder = _ctx.DataDir,
+        });
+        _loop.OpenUrlHandler = UrlOpener.Open(_ctx.Log);
+        _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
+        foreach (var atlas in _loop.Assets.Atlases)
+            foreach (var page in atlas.Pages) _renderer.Preload(page);
+        _input = new DesktopInput(_loop.Input);
+        _input.FullscreenToggled += ToggleFullscreen;
+        GameApp.Attach(_loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start" });
+        if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path);
+        _ctx.Log.Info($"window: {GraphicsDevice.Adapter.Description}; {GraphicsDevice.PresentationParameters.BackBufferWidth} x {GraphicsDevice.PresentationParameters.BackBufferHeight}; loaded in {started.ElapsedMilliseconds} ms");
+        _lastFrameStart = _frameClock.Elapsed.TotalSeconds;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_loop == null || _input == null) return;
+        LimitFrameRate();
+
+        _minimized = SdlWindowState.IsMinimized(Window.Handle) ?? (!IsActive && Window.ClientBounds.Width <= 0);
+        if (_minimized)
+        {
+            // paused: no engine frames and no catching up afterwards
+            _accumulator = 0;
+            SuppressDraw();
+            Thread.Sleep(50);
+            return;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = Window.ClientBounds;
+        float fx = bounds.Width > 0 ? pp.BackBufferWidth / (float)bounds.Width : 1f;
+        float fy = bounds.Height > 0 ? pp.BackBufferHeight / (float)bounds.Height : 1f;
+        bool scripted = _runner is { IsFinished: false };
+        _input.Poll(Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight), fx, fy, feedPointer: IsActive && !scripted, feedKeys: IsActive && !scripted);
+
+        _accumulator += Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepsPerFrame * Step);
+        int steps = 0;
+        while (_accumulator >= Step && steps < MaxStepsPerFrame && !_finishing)
+        {
+            _accumulator -= Step;
+            steps++;
+            _runner?.Step();
+            if (_runner is { Failed: true })
+            {
+                ExitCode = 1;
+                _finishing = true;
+                break;
+            }
+            if (_firstTickAt < 0) _firstTickAt = _frameClock.Elapsed.TotalSeconds;
+            _loop.Tick(Step);
+            _frames++;
+            if (_ctx.Options.Frames > 0 && _frames >= _ctx.Options.Frames) _finishing = true;
+            else if (_ctx.Options.Frames == 0 && _runner is { IsFinished: true }) _finishing = true;
+            if (_loop.QuitRequested) _finishing = true;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator > Step) _accumulator = 0;
+
+        if (_saveSizeAt >= 0 && _frameClock.Elapsed.TotalSeconds >= _saveSizeAt) SaveWindowSize();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_loop == null || _renderer == null) return;
+        _renderer.Render(_loop.DrawList);
+        _rendered = true;
+        _drawn++;
+        var pp = GraphicsDevice.PresentationParameters;
+        _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+
+        if (_pendingShot != null)
+        {
+            Screenshot(_pendingShot);
+            _pendingShot = null;
+        }
+        if (_finishing)
+        {
+            if (_ctx.Options.ScreenshotPath != null) Screenshot(_ctx.Options.ScreenshotPath);
+            double secs = _firstTickAt < 0 ? 0 : _frameClock.Elapsed.TotalSeconds - _firstTickAt;
+            _ctx.Log.Info($"window: exiting after {_frames} frames ({_drawn} drawn) in {secs:0.00} s; last frame {_renderer.LastDrawCalls} draw calls, {_renderer.LastQuads} quads");
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_saveSizeAt >= 0) SaveWindowSize();
+        if (_runner is { IsFinished: false, Failed: false })
+            _ctx.Log.Warning("script: not finished when the run ended");
+        if (_loop != null) GameApp.Detach(_loop);
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void Screenshot(string path)
+    {
+        if (_renderer == null || !_rendered) return;
+        try
+        {
+            _renderer.SaveScreenshot(path);
+            _ctx.Log.Info($"screenshot: {Path.GetFullPath(path)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _ctx.Log.Error($"screenshot: {path} could not be written: {ex.Message}");
+        }
+    }
+
+    /// <summary>Sleeps away what is left of this frame's share of the target frame rate (vsync may already have).</summary>
+    private void LimitFrameRate()
+    {
+        int target = _loop?.Time.TargetFrameRate ?? 60;
+        if (target > 0)
+        {
+            double frame = 1.0 / target;
+            double now = _frameClock.Elapsed.TotalSeconds;
+            double wait = _lastFrameStart + frame - now;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0005));
+            while (_frameClock.Elapsed.TotalSeconds < _lastFrameStart + frame) Thread.SpinWait(64);
+            now = _frameClock.Elapsed.TotalSeconds;
+            // after a long stall start counting afresh instead of racing to catch up
+            _lastFrameStart = now - _lastFrameStart > 2 * frame ? now : _lastFrameStart + frame;
+        }
+        else _lastFrameStart = _frameClock.Elapsed.TotalSeconds;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        _resizing = true;
+        try { _graphics.ApplyChanges(); }
+        finally { _resizing = false; }
+        _ctx.Log.Info(_graphics.IsFullScreen ? "window: fullscreen" : $"window: windowed {_windowedSize.X} x {_windowedSize.Y}");
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width < 1 || b.Height < 1) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        _windowedSize = new Point(b.Width, b.Height);
+        // written once the size has settled, not for every step of a drag
+        _saveSizeAt = _frameClock.Elapsed.TotalSeconds + 0.5;
+    }
+
+    private void SaveWindowSize()
+    {
+        _saveSizeAt = -1;
+        _ctx.Settings.SetInt(WidthKey, _windowedSize.X);
+        _ctx.Settings.SetInt(HeightKey, _windowedSize.Y);
+    }
+
+    /// <summary>The size saved last time, within reason (at least the minimum, at most the screen); else 540 x 960.</summary>
+    private Point SavedWindowSize()
+    {
+        int w = _ctx.Settings.GetInt(WidthKey, DefaultWidth);
+        int h = _ctx.Settings.GetInt(HeightKey, DefaultHeight);
+        if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+        {
+            _ctx.Log.Warning($"window: saved size {w} x {h} is out of range; using {DefaultWidth} x {DefaultHeight}");
+            return new Point(DefaultWidth, DefaultHeight);
+        }
+        return new Point(w, h);
+    }
+}

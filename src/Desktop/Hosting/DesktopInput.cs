@@ -1,0 +1,72 @@
+using MergeDefense.Desktop.Rendering;
+using MergeDefense.Engine.Input;
+using Microsoft.Xna.Framework.Input;
+
+namespace MergeDefense.Desktop.Hosting;
+
+/// <summary>
+/// Turns the window's mouse and keyboard into engine input, once per drawn frame: the mouse position goes
+/// through the inverse of the letterbox into canvas coordinates, the left button becomes press and
+/// release, the wheel becomes notches (MonoGame counts 120 per notch, cumulatively), and every key that
+/// went down this frame is passed on by name ("Escape", "F11", "Enter", ...).
+/// </summary>
+public sealed class DesktopInput
+{
+    public const float WheelUnitsPerNotch = 120f;
+
+    private readonly EventSystem _events;
+    private MouseState _lastMouse;
+    private readonly HashSet<Keys> _down = new();
+    private readonly HashSet<Keys> _now = new();
+    private bool _first = true;
+
+    public DesktopInput(EventSystem events) => _events = events;
+
+    /// <summary>Raised for Alt+Enter and F11.</summary>
+    public event Action? FullscreenToggled;
+
+    /// <param name="feedPointer">False while a script plays or the window is in the background: then only
+    /// a release of a held button and the fullscreen keys get through.</param>
+    public void Poll(Letterbox box, float windowToBackBufferX, float windowToBackBufferY, bool feedPointer, bool feedKeys)
+    {
+        var mouse = Mouse.GetState();
+        var kb = Keyboard.GetState();
+        if (_first)
+        {
+            _first = false;
+            _lastMouse = mouse;
+            foreach (var k in kb.GetPressedKeys()) _down.Add(k);
+            return;
+        }
+
+        var pixel = box.WindowToCanvasPixel(mouse.X * windowToBackBufferX, mouse.Y * windowToBackBufferY);
+        var canvas = EventSystem.FromScreen(pixel.X, pixel.Y);
+        bool wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
+        bool isDown = mouse.LeftButton == ButtonState.Pressed;
+        if (feedPointer)
+        {
+            if (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y) _events.PointerMove(canvas);
+            if (!wasDown && isDown) _events.PointerPress(canvas);
+            int wheel = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+            if (wheel != 0) _events.Scroll(canvas, wheel / WheelUnitsPerNotch);
+        }
+        if (wasDown && !isDown && (feedPointer || _events.PointerDown)) _events.PointerRelease(canvas);
+        _lastMouse = mouse;
+
+        _now.Clear();
+        foreach (var k in kb.GetPressedKeys()) _now.Add(k);
+        bool alt = _now.Contains(Keys.LeftAlt) || _now.Contains(Keys.RightAlt);
+        foreach (var k in _now)
+        {
+            if (_down.Contains(k)) continue;
+            if (k == Keys.F11 || (k == Keys.Enter && alt))
+            {
+                FullscreenToggled?.Invoke();
+                if (k == Keys.Enter) continue;
+            }
+            if (feedKeys) _events.Key(k.ToString());
+        }
+        _down.Clear();
+        foreach (var k in _now) _down.Add(k);
+    }
+}

@@ -1,0 +1,46 @@
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Storage;
+
+namespace MergeDefense.Desktop.Hosting;
+
+/// <summary>
+/// What both hosts (window and headless) share: the log with its console and rolling file sinks, the
+/// data folder, the SQLite settings store (prefs.db) and the clock shifted by --clock-offset.
+/// </summary>
+public sealed class HostContext : IDisposable
+{
+    public HostOptions Options { get; }
+    public string DataDir { get; }
+    public Log Log { get; }
+    public SystemClock Clock { get; }
+    public SqliteSettingsStore Settings { get; }
+    public RollingFileLogSink FileSink { get; }
+
+    private HostContext(HostOptions options, string dataDir, Log log, SystemClock clock, SqliteSettingsStore settings, RollingFileLogSink fileSink)
+    {
+        Options = options; DataDir = dataDir; Log = log; Clock = clock; Settings = settings; FileSink = fileSink;
+    }
+
+    /// <summary>Creates the data folder, the logs and the settings store. Throws when the folder cannot be used.</summary>
+    public static HostContext Create(HostOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        Directory.CreateDirectory(dataDir);
+        var clock = new SystemClock(options.ClockOffset);
+        var log = new Log(() => clock.Now);
+        log.AddSink(new ConsoleLogSink());
+        var fileSink = new RollingFileLogSink(Path.Combine(dataDir, "logs"));
+        log.AddSink(fileSink);
+        log.Info($"MergeDefense starting; data folder {dataDir}");
+        if (options.ClockOffset != TimeSpan.Zero) log.Info($"clock offset {options.ClockOffset}");
+        var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
+        return new HostContext(options, dataDir, log, clock, settings, fileSink);
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Log.RemoveSink(FileSink);
+        FileSink.Dispose();
+    }
+}

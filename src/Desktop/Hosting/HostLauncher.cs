@@ -1,0 +1,73 @@
+using MergeDefense.Desktop.Scripting;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Desktop.Hosting;
+
+/// <summary>Starts the host the options ask for and turns the outcome into the process exit code.</summary>
+public static class HostLauncher
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int Usage = 2;
+
+    public static int Run(HostOptions options)
+    {
+        HostContext ctx;
+        try { ctx = HostContext.Create(options); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"MergeDefense: the data folder could not be used: {ex.Message}");
+            return Failed;
+        }
+
+        using (ctx)
+        {
+            InputScript? script = null;
+            if (options.ScriptPath != null)
+            {
+                script = LoadScript(options.ScriptPath, ctx.Log);
+                if (script == null) return Failed;
+            }
+
+            if (options.Headless)
+            {
+                if (options.ScreenshotPath != null) ctx.Log.Info($"headless: --screenshot {options.ScreenshotPath} skipped (no window)");
+                try { return new HeadlessHost(ctx, script).Run(); }
+                catch (Exception ex)
+                {
+                    ctx.Log.Exception(ex, "headless run");
+                    return Failed;
+                }
+            }
+
+            try
+            {
+                using var game = new DesktopGame(ctx, script);
+                game.Run();
+                return game.ExitCode;
+            }
+            catch (Exception ex)
+            {
+                // no display, no OpenGL, no SDL: the window could not be opened
+                ctx.Log.Exception(ex, "the window could not be opened (is there a display? --headless runs without one)");
+                return Failed;
+            }
+        }
+    }
+
+    private static InputScript? LoadScript(string path, Log log)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"script: {path} could not be read: {ex.Message}");
+            return null;
+        }
+        var script = InputScript.Parse(text);
+        foreach (var e in script.Errors) log.Error($"script: {path} {e}");
+        if (!script.IsValid) return null;
+        log.Info($"script: {path}, {script.Commands.Count} commands");
+        return script;
+    }
+}

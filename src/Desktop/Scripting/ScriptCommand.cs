@@ -1,0 +1,31 @@
+namespace MergeDefense.Desktop.Scripting;
+
+public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot }
+
+/// <summary>
+/// One line of an input script. Coordinates are canvas pixels with the origin at the top left and y down
+/// (the pixels of a screenshot); Frames is the length of a wait or a drag.
+/// </summary>
+public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
+{
+    public float X1 { get; init; }
+    public float Y1 { get; init; }
+    public float X2 { get; init; }
+    public float Y2 { get; init; }
+    public int Frames { get; init; }
+    /// <summary>tap / dragto: the object named; key: the key name; screenshot: the file.</summary>
+    public string Name { get; init; } = "";
+    /// <summary>dragto: the object dropped on.</summary>
+    public string Name2 { get; init; } = "";
+
+    public override string ToString() => Kind switch
+    {
+        ScriptCommandKind.Wait => $"wait {Frames}",
+        ScriptCommandKind.Click => $"click {X1} {Y1}",
+        ScriptCommandKind.Drag => $"drag {X1} {Y1} {X2} {Y2} {Frames}",
+        ScriptCommandKind.Tap => $"tap {Name}",
+        ScriptCommandKind.DragTo => $"dragto {Name} {Name2} {Frames}",
+        ScriptCommandKind.Key => $"key {Name}",
+        _ => $"screenshot {Name}",
+    };
+}
