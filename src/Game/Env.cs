@@ -23,6 +23,9 @@ public static class Env
     public static AssetStore Assets => Loop.Assets;
     public static Engine.Core.Time Time => Loop.Time;
 
+    /// <summary>The host activity given by the launcher (null when there is none, as in most tests).</summary>
+    public static Platform.IHostActivity? Host { get; set; }
+
     public static void Attach(EngineLoop loop) => _loop = loop;
     public static void Detach(EngineLoop loop) { if (_loop == loop) _loop = null; }
 }

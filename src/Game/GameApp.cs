@@ -9,6 +9,9 @@ public sealed class GameStartOptions
 {
     /// <summary>The first scene: "start" normally; "gallery" shows every sprite (art review).</summary>
     public string FirstScene { get; init; } = SceneLoader.START;
+
+    /// <summary>The host activity the SDK bridge talks to; null runs with a silent host that answers nothing.</summary>
+    public Platform.IHostActivity? Host { get; init; }
 }
 
 /// <summary>Ties the game to an engine loop: registers the scenes and opens the first one on the next frame.</summary>
@@ -18,6 +21,7 @@ public static class GameApp
     {
         options ??= new GameStartOptions();
         Env.Attach(loop);
+        Env.Host = options.Host;
         loop.Time.TargetFrameRate = 60;
         loop.Scenes.Register(SceneLoader.START, StartScene.Build);
         loop.Scenes.Register(SceneLoader.MAIN, MainScene.Build);
@@ -30,5 +34,6 @@ public static class GameApp
     {
         loop.Shutdown();
         Env.Detach(loop);
+        Env.Host = null;
     }
 }
