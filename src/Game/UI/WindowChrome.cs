@@ -1,0 +1,97 @@
+using System.Numerics;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Game.UI;
+
+/// <summary>
+/// The common look of a window: a dimmed backdrop over the whole canvas, a cream panel with a title ribbon,
+/// and buttons in the game's colours. Window builders use these so every dialog looks alike.
+/// </summary>
+public static class WindowChrome
+{
+    public static readonly Colour Backdrop = new(0, 0, 0, 0.55f);
+    public static readonly Colour Panel = Colour.FromHex("#FFF4DC");
+    public static readonly Colour Ink = Colour.FromHex("#5A3414");
+    public static readonly Colour Primary = Colour.FromHex("#FFC53D");
+    public static readonly Colour Secondary = Colour.FromHex("#5CC85C");
+    public static readonly Colour Close = Colour.FromHex("#E8503A");
+
+    /// <summary>
+    /// Creates the window's root object (inactive, named <paramref name="name"/>) with a backdrop that
+    /// swallows taps and a panel of the given size; returns the panel for the content.
+    /// </summary>
+    public static GameObject Window(GameObject parent, string name, Vector2 panelSize, out GameObject root)
+    {
+        root = new GameObject(name, parent);
+        root.Transform.SizeDelta = new Vector2(720, 1280);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Colour = Backdrop;
+        backdrop.RaycastTarget = true;
+        var panel = new GameObject("Panel", root);
+        panel.Transform.SizeDelta = panelSize;
+        var img = panel.AddComponent<Image>();
+        img.Sprite = Env.Assets.GetSprite("ui_panel");
+        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.Colour = img.Sprite != null ? Colour.White : Panel;
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A title ribbon at the top edge of <paramref name="panel"/>.</summary>
+    public static Text Title(GameObject panel, string text)
+    {
+        var ribbon = new GameObject("Title", panel);
+        ribbon.Transform.LocalPosition = new Vector3(0, panel.Transform.SizeDelta.Y / 2 - 10, 0);
+        ribbon.Transform.SizeDelta = new Vector2(Math.Min(460, panel.Transform.SizeDelta.X - 40), 86);
+        var img = ribbon.AddComponent<Image>();
+        img.Sprite = Env.Assets.GetSprite("ui_ribbon");
+        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.Colour = img.Sprite != null ? Colour.White : Colour.FromHex("#E8503A");
+        var label = Label(ribbon, "TitleLabel", text, 38, Colour.White, ribbon.Transform.SizeDelta);
+        label.OutlineWidth = 2;
+        label.OutlineColour = Colour.FromHex("#7A2010");
+        return label;
+    }
+
+    /// <summary>A text object named <paramref name="name"/>.</summary>
+    public static Text Label(GameObject parent, string name, string text, float size, Colour colour, Vector2 box)
+    {
+        var t = new GameObject(name, parent).AddComponent<Text>();
+        t.Transform.SizeDelta = box;
+        t.FontSize = size;
+        t.Colour = colour;
+        t.Value = text;
+        return t;
+    }
+
+    /// <summary>A rounded button named <paramref name="name"/> with a caption; <paramref name="sprite"/> is its skin in the UI atlas.</summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 size, Vector2 position, string sprite = "ui_btn_yellow")
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        go.Transform.SizeDelta = size;
+        var img = go.AddComponent<Image>();
+        img.Sprite = Env.Assets.GetSprite(sprite);
+        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.Colour = img.Sprite != null ? Colour.White : sprite.Contains("green", StringComparison.Ordinal) ? Secondary : Primary;
+        var btn = go.AddComponent<Button>();
+        if (caption.Length > 0) Label(go, "Label", caption, Math.Min(40, size.Y * 0.42f), Ink, size);
+        return btn;
+    }
+
+    /// <summary>The red round close button at the panel's top-right corner, named CloseBtn.</summary>
+    public static Button CloseButton(GameObject panel)
+    {
+        var half = panel.Transform.SizeDelta / 2;
+        var btn = Button(panel, "CloseBtn", "", new Vector2(72, 72), new Vector2(half.X - 24, half.Y - 24), "ui_btn_close");
+        var img = btn.GetComponent<Image>()!;
+        if (img.Sprite == null)
+        {
+            img.Colour = Close;
+            Label(btn.GameObject, "X", "×", 48, Colour.White, new Vector2(72, 72));
+        }
+        return btn;
+    }
+}
