@@ -1,0 +1,151 @@
+using System.Numerics;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Game;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.UI;
+using MergeDefense.Game.UI.Views;
+using MergeDefense.Tests.TestSupport;
+
+namespace MergeDefense.Tests.UI;
+
+/// <summary>History rules of the window manager, the notice window, toasts and the health bar.</summary>
+public sealed class WindowManagerTests : IDisposable
+{
+    private readonly TestGame _game = new();
+    private readonly ScriptedHost _host;
+    private UIManager _ui = null!;
+    private readonly List<string> _entered = new();
+
+    private sealed class Probe : UIBase
+    {
+        public Action<string, object?[]>? Entered;
+        public override void OnEnter(object?[] obj) => Entered?.Invoke(Name, obj);
+    }
+
+    public WindowManagerTests()
+    {
+        _host = new ScriptedHost(_game.Loop);
+        Env.Host = _host;
+        _game.Build(s =>
+        {
+            s.CreateObject("Services").AddComponent<SDKManager>();
+            UIBase Make(GameObject parent, string name)
+            {
+                var go = new GameObject(name, parent);
+                go.SetActive(false);
+                var p = go.AddComponent<Probe>();
+                p.Entered = (n, o) => _entered.Add(n + ":" + string.Join(",", o));
+                return p;
+            }
+            _ui = WindowCatalog.BuildManager(s.CreateObject("Canvas"), new Func<GameObject, UIBase>[]
+            {
+                p => Make(p, "A"), p => Make(p, "B"), p => Make(p, "C"),
+            });
+        });
+        _game.Frames();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Env.Host = null;
+    }
+
+    private IEnumerable<string> Errors => _game.LogSink.Entries.Where(e => e.Level == MergeDefense.Engine.Core.LogLevel.Error).Select(e => e.Message);
+
+    [Fact]
+    public void ClosingAWindowReopensThePreviousOneWithItsFirstParameters()
+    {
+        _ui.ShowUI("A", 1, "x");
+        _ui.ShowUI("A", 2);                     // already visible: ignored
+        _ui.ShowUI("B");
+        Assert.Equal(new[] { "B", "A" }, _ui.History);
+        _ui.CloseUI();
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Equal(new[] { "A" }, _ui.History);
+        Assert.Equal(new[] { "A:1,x", "B:", "A:1,x" }, _entered);
+
+        _ui.CloseUI();
+        Assert.Null(_ui.CurrentUI);
+        Assert.False(_ui.ShowingUI);
+        Assert.True(_host.Count("closeFeedAd") >= 2 && _host.Count("closeBannerAd") >= 2);
+    }
+
+    [Fact]
+    public void UnknownNamesAndEmptyClosesAreLoggedAndTheCallbackRunsOnce()
+    {
+        _ui.ShowUI("A");
+        _ui.ShowUI("nope");
+        Assert.Contains("ui not exist : nope", Errors);
+        Assert.Null(_ui.CurrentUI);
+        int calls = 0;
+        _ui.CloseUI(() => calls++);              // nothing visible: logged, then A comes back from its entry
+        Assert.Contains("no ui showing", Errors);
+        Assert.Equal(1, calls);
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+    }
+
+    [Fact]
+    public void ReturnHomeHidesEveryStackedWindow()
+    {
+        _ui.ShowUI("A"); _ui.ShowUI("B"); _ui.ShowUI("C");
+        _ui.ReturnHome();
+        Assert.False(_ui.ShowingUI);
+        Assert.Null(_ui.CurrentUI);
+        Assert.All(new[] { "A", "B", "C" }, n => Assert.False(_ui.Transform.Find(n)!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void NoticeShowsItsParameterAsTextAndBothButtonsClose()
+    {
+        _ui.ShowUI("ui_tipsView", 12.5);
+        _game.Frames();
+        var page = (TipsPage)_ui.CurrentUI!;
+        Assert.Equal("12.5", page.DesLabel!.Value);
+        Assert.Equal(1, _host.Count("showFeedAd"));
+        page.SureBtn!.Click();
+        Assert.Null(_ui.CurrentUI);
+        _ui.ShowUI("ui_tipsView", "再见");
+        ((TipsPage)_ui.CurrentUI!).CloseBtn!.Click();
+        Assert.False(_ui.ShowingUI);
+    }
+
+    [Fact]
+    public void ASecondToastReplacesTheFirstAndRunsItsWholeHoldAndRise()
+    {
+        TipsView tips = null!;
+        _game.Build(s => tips = TipsView.Build(s.CreateObject("Overlay")));
+        tips.ShowTime = 1f;
+        _game.Frames();
+        tips.Show("first");
+        _game.Seconds(0.2f);
+        tips.Show("second", new Vector3(0, 100, 0));
+        _game.Seconds(0.45f);
+        Assert.Equal("second", tips.TipsText!.Value);
+        Assert.Equal(100, tips.TipsText.Transform.LocalPosition.Y);   // still holding
+        Assert.Equal(1f, tips.TipsText.Colour.A);
+        _game.Seconds(0.6f);                                          // half-way up
+        Assert.InRange(tips.TipsText.Transform.LocalPosition.Y, 140, 190);
+        Assert.InRange(tips.TipsText.Colour.A, 0.3f, 0.7f);
+        _game.Seconds(0.6f);
+        Assert.False(tips.Showing);
+        Assert.False(tips.TipsText.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, tips.TipsText.Transform.LocalPosition);
+        Assert.Equal(1f, tips.TipsText.Colour.A);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 100f)]
+    [InlineData(-1f, 20f)]
+    [InlineData(0.5f, 60f)]
+    public void HealthBarWidthFollowsTheClampedFraction(float life, float width)
+    {
+        var bar = _game.Create("Bar");
+        var fill = new GameObject("LifeBar", bar);
+        fill.Transform.SizeDelta = new Vector2(100, 12);
+        var top = bar.AddComponent<TopBar>();
+        top.LifeBar = fill.Transform; top.Max = 100; top.Min = 20;
+        top.SetLife(life);
+        Assert.Equal(new Vector2(width, 12), fill.Transform.SizeDelta);
+    }
+}
