@@ -17,7 +17,10 @@ public sealed class SceneLoader : SingletonBehaviour<SceneLoader>
     /// <summary>Enters the main scene (the switch takes effect at the start of the next frame).</summary>
     public void Load()
     {
+        Data.DataManager.Instance?.Init();
         Loop.Scenes.LoadScene(MAIN);
+        UI.AudioManager.Instance?.StopLogin();
+        UI.AudioManager.Instance?.PlayMain();
     }
 
     /// <summary>Restarts from the boot scene; this object stops surviving the switch and is replaced.</summary>

@@ -33,11 +33,11 @@ public sealed class GameQuitView : UIBase
     {
         var panel = WindowChrome.Window(parent, "ui_gamequit", new Vector2(600, 440), out var root);
         var view = root.AddComponent<GameQuitView>();
-        WindowChrome.Title(panel, TipsPage.Text("gamequit_title", "退出游戏"));
-        var des = WindowChrome.Label(panel, "DesLabel", TipsPage.Text("gamequit_des", "确定要退出游戏吗？"), 34, WindowChrome.Ink, new Vector2(520, 160));
+        WindowChrome.Title(panel, UIText.Get("gamequit_title", "退出游戏"));
+        var des = WindowChrome.Label(panel, "DesLabel", UIText.Get("gamequit_des", "确定要退出游戏吗？"), 34, WindowChrome.Ink, new Vector2(520, 160));
         des.Transform.LocalPosition = new Vector3(0, 30, 0);
-        view.StayBtn = WindowChrome.Button(panel, "StayBtn", TipsPage.Text("gamequit_stay", "继续游戏"), new Vector2(220, 92), new Vector2(-130, -140), "ui_btn_green");
-        view.QuitBtn = WindowChrome.Button(panel, "QuitBtn", TipsPage.Text("gamequit_quit", "退出"), new Vector2(220, 92), new Vector2(130, -140));
+        view.StayBtn = WindowChrome.Button(panel, "StayBtn", UIText.Get("gamequit_stay", "继续游戏"), new Vector2(220, 92), new Vector2(-130, -140), "ui_btn_green");
+        view.QuitBtn = WindowChrome.Button(panel, "QuitBtn", UIText.Get("gamequit_quit", "退出"), new Vector2(220, 92), new Vector2(130, -140));
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;
     }

@@ -32,19 +32,13 @@ public sealed class TipsPage : UIBase
     {
         var panel = WindowChrome.Window(parent, "ui_tipsView", new Vector2(600, 460), out var root);
         var page = root.AddComponent<TipsPage>();
-        WindowChrome.Title(panel, Text("tips_title", "提示"));
+        WindowChrome.Title(panel, UIText.Get("tips_title", "提示"));
         var des = WindowChrome.Label(panel, "DesLabel", "", 32, WindowChrome.Ink, new Vector2(520, 220));
         des.Wrap = true;
         des.Transform.LocalPosition = new Vector3(0, 20, 0);
         page.DesLabel = des;
-        page.SureBtn = WindowChrome.Button(panel, "SureBtn", Text("tips_sure", "确定"), new Vector2(260, 96), new Vector2(0, -150));
+        page.SureBtn = WindowChrome.Button(panel, "SureBtn", UIText.Get("tips_sure", "确定"), new Vector2(260, 96), new Vector2(0, -150));
         page.CloseBtn = WindowChrome.CloseButton(panel);
         return page;
-    }
-
-    internal static string Text(string key, string fallback)
-    {
-        var loc = LocalizationManager.Instance;
-        return loc != null && loc.HasKey(key) ? loc.GetString(key) : fallback;
     }
 }

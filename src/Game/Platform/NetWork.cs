@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Game.Platform;
+
+/// <summary>
+/// The game's two HTTP exchanges, each a routine the caller starts on one of its own components: a GET of a
+/// text document and a form POST. The exchange runs on the thread pool; the routine waits for it across
+/// frames and calls back on the main thread. Five seconds cover the whole exchange. Destroying the
+/// component that runs the routine abandons the exchange without a callback.
+/// </summary>
+public static class NetWork
+{
+    public const float TimeoutSeconds = 5f;
+
+    // One client for the whole game; every exchange brings its own time-out.
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private sealed class Result
+    {
+        public int Code;
+        public string Body = "";
+        public bool IsHttpError;
+        public bool IsNetworkError;
+        public string Error = "";
+    }
+
+    /// <summary>
+    /// GET <paramref name="url"/>: a 200 answer with a body calls <paramref name="successAction"/>; any
+    /// failure calls <paramref name="errorAction"/>; a 200 answer with an empty body calls
+    /// <paramref name="emptyAction"/> (and neither of the other two).
+    /// </summary>
+    public static IEnumerator Request(string url, Action<string> successAction, Action? errorAction, Action? emptyAction = null)
+    {
+        var task = Send(() => new HttpRequestMessage(HttpMethod.Get, url));
+        while (!task.IsCompleted) yield return null;
+        Evaluate(task.Result, successAction, errorAction, emptyAction);
+    }
+
+    /// <summary>POST the fields of <paramref name="dic"/> as "k=v&amp;k2=v2" in key order; callbacks as for <see cref="Request"/>.</summary>
+    public static IEnumerator Post(string url, Action<string> successAction, Action? errorAction, IDictionary<string, string> dic, Action? emptyAction = null)
+    {
+        var body = BuildBody(dic);
+        var task = Send(() =>
+        {
+            var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+            msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=UTF-8");
+            return msg;
+        });
+        while (!task.IsCompleted) yield return null;
+        Evaluate(task.Result, successAction, errorAction, emptyAction);
+    }
+
+    /// <summary>The form body: pairs "{key}={value}" in ascending key order, joined by "&amp;", UTF-8, not percent-encoded.</summary>
+    public static byte[] BuildBody(IDictionary<string, string> dic)
+    {
+        var sb = new StringBuilder();
+        foreach (var kv in dic.OrderBy(kv => kv.Key, StringComparer.CurrentCulture))
+        {
+            if (sb.Length > 0) sb.Append('&');
+            sb.AppendFormat(CultureInfo.InvariantCulture, "{0}={1}", kv.Key, kv.Value);
+        }
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static async Task<Result> Send(Func<HttpRequestMessage> make)
+    {
+        var result = new Result();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds));
+        try
+        {
+            using var request = make();
+            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            result.Code = (int)response.StatusCode;
+            result.Body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                result.IsHttpError = true;
+                result.Error = "HTTP/1.1 " + result.Code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            result.IsNetworkError = true;
+            result.Error = "Request timeout";
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            result.IsNetworkError = true;
+            result.Error = ex.Message;
+        }
+        return result;
+    }
+
+    private static void Evaluate(Result r, Action<string> successAction, Action? errorAction, Action? emptyAction)
+    {
+        var log = Env.Log;
+        if (!r.IsHttpError && !r.IsNetworkError && r.Code == 200)
+        {
+            if (r.Body.Length > 0)
+            {
+                log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", r.Body));
+                successAction(r.Body);
+            }
+            else
+            {
+                emptyAction?.Invoke();
+            }
+            return;
+        }
+        log.Error(string.Format(CultureInfo.InvariantCulture, "isHttpError:{0},isNetworkError:{1}", r.IsHttpError, r.IsNetworkError));
+        log.Error(string.Format(CultureInfo.InvariantCulture, "responseCode:{0},error:{1}", r.Code, r.Error));
+        errorAction?.Invoke();
+    }
+}

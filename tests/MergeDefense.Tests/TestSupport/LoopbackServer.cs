@@ -1,0 +1,78 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace MergeDefense.Tests.TestSupport;
+
+/// <summary>
+/// A real HTTP server on 127.0.0.1 for tests: each path answers with a fixed status and body, or never
+/// answers. Requests are recorded (method, path, content type, body).
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Dictionary<string, (int Status, string Body, bool Hang)> _routes = new();
+    private readonly CancellationTokenSource _stop = new();
+
+    public string BaseUrl { get; }
+    public List<(string Method, string Path, string? ContentType, string Body)> Requests { get; } = new();
+
+    public LoopbackServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = "http://127.0.0.1:" + port + "/";
+        _listener.Prefixes.Add(BaseUrl);
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public void Answer(string path, int status, string body) { lock (_routes) _routes[path] = (status, body, false); }
+    public void Hang(string path) { lock (_routes) _routes[path] = (0, "", true); }
+
+    public string Url(string path) => BaseUrl + path.TrimStart('/');
+
+    private async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        string body;
+        using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
+        var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
+        (int Status, string Body, bool Hang) route;
+        lock (_routes)
+        {
+            Requests.Add((ctx.Request.HttpMethod, path, ctx.Request.ContentType, body));
+            route = _routes.TryGetValue(path, out var r) ? r : (404, "not found", false);
+        }
+        try
+        {
+            if (route.Hang) { await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false); return; }
+            var bytes = Encoding.UTF8.GetBytes(route.Body);
+            ctx.Response.StatusCode = route.Status;
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+            ctx.Response.Close();
+        }
+        catch (Exception) { /* client gave up or the server is stopping */ }
+    }
+
+    public int Count(string path) { lock (_routes) return Requests.Count(r => r.Path == path.TrimStart('/')); }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+    }
+}
