@@ -194,7 +194,7 @@ public sealed class StartPage : Behaviour
             return;
         }
         var loc = LocalizationManager.Instance;
-        var locName = loc?.Text?.Name;
+        var locName = loc == null ? null : loc.Text?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextPath);
         foreach (var item in doc.TableList)
         {
             if (item == null || string.IsNullOrEmpty(item.TableName)) continue;

@@ -1,0 +1,201 @@
+using MergeDefense.Engine.Storage;
+using MergeDefense.Game;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Data;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
+using MergeDefense.Tests.TestSupport;
+
+namespace MergeDefense.Tests.Boot;
+
+/// <summary>
+/// The boot screen against a scripted host and a real version server on loopback: update checks, table
+/// installs that last across starts, the package notice, audit documents and the failures that must
+/// still let the player in.
+/// </summary>
+public sealed class BootSequenceTests : IDisposable
+{
+    private readonly LoopbackServer _server = new();
+    private readonly MemorySettingsStore _settings = new();
+    private TestGame? _game;
+    private ScriptedHost _host = null!;
+
+    private const string NewHeroes = """[{"Level":1,"Name":"新学徒","ImageName":"hero_1","Attack":777}]""";
+
+    public void Dispose()
+    {
+        End();
+        _server.Dispose();
+    }
+
+    /// <summary>Starts a run of the game on the shared settings store and waits until the boot screen is up.</summary>
+    private StartPage Boot(bool checkUpdate = true, bool checkAudit = false, string auditDay = "2020-01-01")
+    {
+        End();
+        _game = new TestGame(settings: _settings);
+        _host = new ScriptedHost(_game.Loop);
+        _host.Bools["checkUpdate"] = checkUpdate;
+        _host.Bools["checkAudit"] = checkAudit;
+        _host.Texts["auditTime"] = auditDay;
+        _host.Settings["versionUrl"] = _server.Url("version.json");
+        GameApp.Attach(_game.Loop, new GameStartOptions { Host = _host });
+        _game.Frames(2);
+        return Page;
+    }
+
+    private void End()
+    {
+        if (_game == null) return;
+        GameApp.Detach(_game.Loop);
+        _game.Dispose();
+        _game = null;
+        TableManager.allDics.Clear();
+        SDKManager.SetInAudit(false);
+    }
+
+    private StartPage Page => _game!.Loop.Scenes.Active.Find("Canvas")!.GetComponent<StartPage>()!;
+    private bool InMain => _game!.Loop.Scenes.Active.Name == SceneLoader.MAIN;
+
+    private void PressStartAndWait(int maxFrames = 400)
+    {
+        Page.StartBtn!.Click();
+        for (int i = 0; i < maxFrames && !InMain; i++) { _game!.Frames(); if (i % 4 == 0) Thread.Sleep(1); }
+    }
+
+    private bool Logged(string line) => _game!.LogSink.Entries.Any(e => e.Message == line);
+
+    private void PublishVersion(int version, int type = 1, int audit = 0, string? updateUrl = null)
+        => _server.Answer("version.json", 200,
+            $$"""{"Version":{{version}},"UpdateType":{{type}},"UpdateURL":"{{updateUrl ?? _server.Url("tables.json")}}","Audit":{{audit}}}""");
+
+    private static string TableDoc(params (string Name, string Value)[] items)
+        => System.Text.Json.JsonSerializer.Serialize(new { TableList = items.Select(i => new { TableName = i.Name, TableValue = i.Value }) });
+
+    private static long FirstHeroAttack() => TableManager.GetConfig<HeroTbl, HeroConfig>(1)!.Attack;
+
+    [Fact]
+    public void WithUpdateChecksOffStartFillsTheBarAndEntersWithoutARequest()
+    {
+        var page = Boot(checkUpdate: false);
+        Assert.Equal(StartPage.State.Start, page.CurrentState);
+        Assert.True(page.StartBtn!.GameObject.ActiveSelf);
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.Empty(_server.Requests);
+        Assert.True(DataManager.Instance!.HasPlayerData);
+        Assert.NotNull(SDKManager.Instance);       // the services came along
+        Assert.Equal(60, _game!.Loop.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void TheSameVersionEntersAndStoresTheAuditValueWithoutKeepingTheDocument()
+    {
+        PublishVersion(1, audit: 0);
+        var page = Boot();
+        page.StartBtn!.Click();
+        for (int i = 0; i < 60 && page.CurrentProgress < 0.3f; i++) { _game!.Frames(); Thread.Sleep(1); }
+        PressStartAndWaitFromWait();
+        Assert.True(InMain);
+        Assert.True(Logged("检查Version"));
+        Assert.True(Logged("最新版本，进入游戏"));
+        Assert.Null(page.KeptVersion);
+        Assert.Equal(0, _settings.GetInt("InAudit", -1));
+    }
+
+    private void PressStartAndWaitFromWait()
+    {
+        for (int i = 0; i < 400 && !InMain; i++) { _game!.Frames(); if (i % 4 == 0) Thread.Sleep(1); }
+    }
+
+    [Fact]
+    public void NewerTablesAreInstalledStoredAndUsedAtTheNextStart()
+    {
+        Boot(checkUpdate: false);
+        long shipped = FirstHeroAttack();
+        Assert.NotEqual(777, shipped);
+
+        PublishVersion(2);
+        _server.Answer("tables.json", 200, TableDoc(("Hero", NewHeroes), ("Level", "{not json"), ("zhhans", "start_updatepackage=新版本\n")));
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.True(Logged("版本低，开始更新:" + _server.Url("tables.json")));
+        Assert.True(Logged("更新完成，进入游戏"));
+        Assert.Equal(777, FirstHeroAttack());
+        Assert.Equal(2, _settings.GetInt("Version"));
+        Assert.False(_settings.HasKey("Level"));                 // a table that does not parse is not kept
+        Assert.NotNull(TableManager.GetTable<LevelTbl>());        // and the shipped one stays installed
+        Assert.Equal("新版本", Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage"));
+
+        // next start: the same document is not newer any more, and the downloaded tables stay in use
+        Boot();
+        Assert.Equal(777, FirstHeroAttack());
+        PressStartAndWait();
+        Assert.True(Logged("最新版本，进入游戏"));
+        Assert.Equal(1, _server.Count("tables.json"));
+    }
+
+    [Fact]
+    public void APackageUpdateStopsOnTheNoticeAndItsButtonOpensTheDownloadPage()
+    {
+        var opened = new List<string>();
+        PublishVersion(5, type: 2, updateUrl: "https://example.invalid/download");
+        var page = Boot();
+        _game!.Loop.OpenUrlHandler = opened.Add;
+        PressStartAndWait(200);
+        Assert.False(InMain);
+        Assert.Equal(StartPage.State.Wait, page.CurrentState);
+        Assert.True(page.TipsObj!.ActiveSelf);
+        Assert.False(page.StartBtn!.GameObject.ActiveSelf);
+        Assert.True(page.CurrentProgress < 0.31f);
+        page.SureTipBtn!.Click();
+        page.SureTipBtn.Click();
+        Assert.Equal(new[] { "https://example.invalid/download", "https://example.invalid/download" }, opened);
+    }
+
+    [Fact]
+    public void AnAuditDocumentSwitchesTheTablesAndTheStoredFlagDecidesLaterStarts()
+    {
+        Boot(checkUpdate: false);
+        var normal = Config.Get<int>("AdGetMoneyLimit");
+        PublishVersion(1, audit: 1);
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.True(SDKManager.InAudit);
+        Assert.Equal(1, _settings.GetInt("InAudit"));
+        var audit = Config.Get<int>("AdGetMoneyLimit");
+        Assert.NotEqual(normal, audit);
+
+        Boot(checkUpdate: false, checkAudit: true, auditDay: "2020-01-01"); // the audit day is long past; the stored value rules
+        Assert.True(SDKManager.InAudit);
+        Assert.Equal(audit, Config.Get<int>("AdGetMoneyLimit"));
+    }
+
+    [Theory]
+    [InlineData(404, "{}", "更新失败，直接进入游戏")]
+    [InlineData(200, "this is not json", "版本文件无法解析，直接进入游戏")]
+    [InlineData(200, "", "版本文件为空，直接进入游戏")]
+    [InlineData(200, """{"Version":9,"UpdateType":7}""", null)]
+    public void AVersionDocumentThatCannotBeUsedStillLetsThePlayerIn(int status, string body, string? line)
+    {
+        _server.Answer("version.json", status, body);
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        if (line != null) Assert.True(Logged(line));
+        Assert.Equal(1, _server.Count("version.json"));
+    }
+
+    [Fact]
+    public void AFailedTableDownloadEntersWithoutRaisingTheVersion()
+    {
+        PublishVersion(3);
+        _server.Answer("tables.json", 500, "down");
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.True(Logged("更新失败，直接进入游戏"));
+        Assert.False(_settings.HasKey("Version"));
+    }
+}
