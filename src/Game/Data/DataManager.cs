@@ -29,6 +29,10 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     private PublicData? _publicData;
     private string _encryptKey = DefaultEncryptKey;
     private StoredForm? _rijndaelCipher;
+    // Set when the settings store could not be read at load time: the stored text may still be good, so
+    // this run never writes over it.
+    private bool _playerKeyUnreadable;
+    private bool _publicKeyUnreadable;
 
     /// <summary>
     /// The cipher key (a setting of the component; 32 characters for AES-256). Records written under one
@@ -101,7 +105,8 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     /// </summary>
     public void LoadPlayerData()
     {
-        string stored = ReadStored(PlayerKey);
+        string? stored = ReadStored(PlayerKey);
+        _playerKeyUnreadable = stored == null;
         PlayerData? loaded = null;
         if (!string.IsNullOrEmpty(stored))
         {
@@ -166,7 +171,8 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     /// <summary>Reads the device-wide record (or makes a new one), saves it and starts the dividend robots.</summary>
     public void LoadPublicData()
     {
-        string stored = ReadStored(PublicKey);
+        string? stored = ReadStored(PublicKey);
+        _publicKeyUnreadable = stored == null;
         PublicData? loaded = null;
         if (!string.IsNullOrEmpty(stored))
         {
@@ -194,11 +200,19 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     {
     }
 
-    /// <summary>Stamps the save time into the player record and stores it. A failure is logged and leaves the stored text as it was.</summary>
+    /// <summary>
+    /// Stamps the save time into the player record and stores it. A failure is logged and leaves the
+    /// stored text as it was; so does a run whose load could not read the store.
+    /// </summary>
     public void SavePlayerData()
     {
         var player = _playerData;
         if (player == null) return;
+        if (_playerKeyUnreadable)
+        {
+            Loop.Log.Error("the player record is not saved: the stored one could not be read at start and is left as it is");
+            return;
+        }
         try
         {
             player.EndTime = Loop.Clock.Now.Ticks;
@@ -215,6 +229,11 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     {
         var data = _publicData;
         if (data == null) return;
+        if (_publicKeyUnreadable)
+        {
+            Loop.Log.Error("the device-wide record is not saved: the stored one could not be read at start and is left as it is");
+            return;
+        }
         try
         {
             Loop.Settings.SetString(PublicKey, Cipher.Write(data, StoredForm.PublicInfo));
@@ -239,7 +258,8 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         adCDTimes -= dt;
     }
 
-    private string ReadStored(string key)
+    /// <summary>The stored text of <paramref name="key"/> ("" when there is none), or null when the store failed to read.</summary>
+    private string? ReadStored(string key)
     {
         try
         {
@@ -247,8 +267,8 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         }
         catch (Exception ex)
         {
-            Loop.Log.Error("the settings store could not read " + key + ": " + ex.Message);
-            return "";
+            Loop.Log.Error("the settings store could not read " + key + " (" + ex.Message + "); a new record is used for this run and the stored one is not written over");
+            return null;
         }
     }
 

@@ -7,6 +7,7 @@ using MergeDefense.Game.PhoneLottery;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.SevenGoal;
 using MergeDefense.Game.Tables;
+using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Data;
 
@@ -119,7 +120,7 @@ public sealed class PlayerData : IJsonOnDeserialized
         SevenGoalDatas.CheckTask(Level);
         WithDrawData.CheckDate();
         SignData.Check();
-        if (IsDailyFirst(getLoginDataTime().Ticks))
+        if (TimeUtils.IsDailyFirst(getLoginDataTime().Ticks))
         {
             TodayOnlineTime = 0;
             setLoginDataTime(DataTime.Now);
@@ -130,9 +131,6 @@ public sealed class PlayerData : IJsonOnDeserialized
             TodayEnergyCount = Config.Get("EnergyDailyCount", 50);
         }
     }
-
-    /// <summary>The stored tick count lies before today's local midnight.</summary>
-    private static bool IsDailyFirst(long ticks) => ticks < DataTime.Now.Date.Ticks;
 
     /// <summary>LoginDateTime as a moment; long ago when the text is unreadable (the next load then starts a new day).</summary>
     public DateTime getLoginDataTime() => DataTime.Parse(LoginDateTime);

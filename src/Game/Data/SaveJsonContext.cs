@@ -7,7 +7,7 @@ namespace MergeDefense.Game.Data;
 /// enums are numbers, properties are marked [JsonIgnore]; unknown keys are skipped when reading. Writing
 /// goes through the generated fast path, so a save does no reflection.
 /// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true, WriteIndented = false)]
 [JsonSerializable(typeof(PlayerData))]
 [JsonSerializable(typeof(PublicData))]
 internal sealed partial class SaveJsonContext : JsonSerializerContext

@@ -23,13 +23,13 @@ public sealed class SaveFixture : IDisposable
     public DataManager Data { get; private set; } = null!;
     public SDKManager Sdk { get; private set; } = null!;
 
-    public SaveFixture(DateTime? now = null, ISettingsStore? settings = null, IDictionary<string, string>? config = null,
+    public SaveFixture(DateTime? now = null, ISettingsStore? settings = null, IDictionary<string, string?>? config = null,
         int[]? levelNeeds = null)
     {
         TableManager.allDics.Clear();
         SDKManager.InAudit = false;
         Game = new TestGame(now ?? DefaultNow, settings: settings);
-        var cfg = new Dictionary<string, string>(DefaultConfig);
+        var cfg = DefaultConfig.ToDictionary(kv => kv.Key, kv => (string?)kv.Value);
         if (config != null) foreach (var kv in config) cfg[kv.Key] = kv.Value;
         SetConfig(cfg);
         SetLevels(levelNeeds ?? new[] { 100, 200, 300 });
@@ -69,9 +69,9 @@ public sealed class SaveFixture : IDisposable
     public PlayerData Player => Data.PlayerData;
 
     /// <summary>Replaces the settings table; a null value leaves the key out.</summary>
-    public void SetConfig(IDictionary<string, string> values)
+    public void SetConfig(IDictionary<string, string?> values)
     {
-        var rows = values.Select(kv => $$"""{"key":"{{kv.Key}}","value":"{{kv.Value}}","desc":""}""");
+        var rows = values.Where(kv => kv.Value != null).Select(kv => $$"""{"key":"{{kv.Key}}","value":"{{kv.Value}}","desc":""}""");
         TableManager.RefreshTbl("Config", "[" + string.Join(",", rows) + "]");
     }
 
