@@ -49,7 +49,22 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
             var btn = go.GetComponent<Button>();
             btn?.OnClick.AddListener(PlayClick);
         });
+        Loop.Input.KeyPressed += OnKey;
         _inited = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        Loop.Input.KeyPressed -= OnKey;
+        base.OnDestroy();
+    }
+
+    /// <summary>Esc closes the top window; with none open it asks whether to quit, as closing the window does.</summary>
+    private void OnKey(string key)
+    {
+        if (key != "Escape" || !GameObject.ActiveInHierarchy) return;
+        if (_currentUI != null) CloseUI();
+        else SDKManager.Instance?.GameQuit();
     }
 
     private static void PlayClick() => AudioManager.Instance?.Click();

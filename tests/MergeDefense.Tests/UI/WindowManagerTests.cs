@@ -96,6 +96,27 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesTheTopWindowAndAsksToQuitWhenNoneIsOpen()
+    {
+        _ui.ShowUI("A"); _ui.ShowUI("B");
+        _game.Loop.Input.Key("Escape");
+        _game.Frames();
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+        _game.Loop.Input.Key("Escape");
+        _game.Frames();
+        Assert.Null(_ui.CurrentUI);
+        _game.Loop.Input.Key("Escape");
+        _game.Frames();
+        Assert.Equal("ui_gamequit", _ui.CurrentUI?.Name);
+        ((GameQuitView)_ui.CurrentUI!).StayBtn!.Click();
+        Assert.Null(_ui.CurrentUI);
+        Assert.False(_game.Loop.QuitRequested);
+        _ui.ShowUI("ui_gamequit");
+        ((GameQuitView)_ui.CurrentUI!).QuitBtn!.Click();
+        Assert.True(_game.Loop.QuitRequested);
+    }
+
+    [Fact]
     public void NoticeShowsItsParameterAsTextAndBothButtonsClose()
     {
         _ui.ShowUI("ui_tipsView", 12.5);
