@@ -16,6 +16,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly HeadlessAudioBackend _silent = new();
     private readonly List<Voice> _voices = new();
     private readonly List<SoundEffect> _effects = new();
+    private readonly List<Voice> _suspended = new();
     private bool _enabled;
 
     public bool IsSilent => !_enabled;
@@ -64,8 +65,28 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             if (_voices[i].IsPlaying) continue;
+            _suspended.Remove(_voices[i]);
             _voices[i].Dispose();
             _voices.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Pauses every sound that is playing (the window was minimised) or resumes exactly those (it came back);
+    /// sounds the game had paused itself stay paused.
+    /// </summary>
+    public void SetSuspended(bool suspended)
+    {
+        if (suspended)
+        {
+            if (_suspended.Count > 0) return;
+            foreach (var v in _voices)
+                if (v.IsPlayingNow) { v.Pause(); _suspended.Add(v); }
+        }
+        else
+        {
+            foreach (var v in _suspended) v.Resume();
+            _suspended.Clear();
         }
     }
 
@@ -105,6 +126,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         public Voice(SoundEffectInstance instance, bool loop) { _instance = instance; _loop = loop; }
 
         public bool IsPlaying => !_disposed && _instance.State != SoundState.Stopped;
+        public bool IsPlayingNow => !_disposed && _instance.State == SoundState.Playing;
         public float Volume
         {
             get => _disposed ? 0 : _instance.Volume;

@@ -109,7 +109,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_loop == null || _input == null) return;
         LimitFrameRate();
 
-        _minimized = SdlWindowState.IsMinimized(Window.Handle) ?? (!IsActive && Window.ClientBounds.Width <= 0);
+        bool minimized = SdlWindowState.IsMinimized(Window.Handle) ?? (!IsActive && Window.ClientBounds.Width <= 0);
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _audio?.SetSuspended(minimized);
+            _ctx.Log.Info(minimized ? "window: minimised, game paused" : "window: restored, game resumed");
+        }
         if (_minimized)
         {
             // paused: no engine frames and no catching up afterwards
@@ -181,6 +187,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_saveSizeAt >= 0) SaveWindowSize();
         if (_runner is { IsFinished: false, Failed: false })
             _ctx.Log.Warning("script: not finished when the run ended");
+        _runner?.Dispose();
         if (_loop != null) GameApp.Detach(_loop);
         base.OnExiting(sender, args);
     }

@@ -25,6 +25,17 @@ public sealed class DesktopInput
     /// <summary>Raised for Alt+Enter and F11.</summary>
     public event Action? FullscreenToggled;
 
+    /// <summary>
+    /// A mouse position in window pixels to engine canvas units (origin at the centre, y up): window pixels
+    /// are scaled to back-buffer pixels (they differ on high-DPI screens), then taken through the inverse
+    /// of the letterbox.
+    /// </summary>
+    public static System.Numerics.Vector2 ToCanvas(Letterbox box, float mouseX, float mouseY, float windowToBackBufferX, float windowToBackBufferY)
+    {
+        var pixel = box.WindowToCanvasPixel(mouseX * windowToBackBufferX, mouseY * windowToBackBufferY);
+        return EventSystem.FromScreen(pixel.X, pixel.Y);
+    }
+
     /// <param name="feedPointer">False while a script plays or the window is in the background: then only
     /// a release of a held button and the fullscreen keys get through.</param>
     public void Poll(Letterbox box, float windowToBackBufferX, float windowToBackBufferY, bool feedPointer, bool feedKeys)
@@ -39,8 +50,7 @@ public sealed class DesktopInput
             return;
         }
 
-        var pixel = box.WindowToCanvasPixel(mouse.X * windowToBackBufferX, mouse.Y * windowToBackBufferY);
-        var canvas = EventSystem.FromScreen(pixel.X, pixel.Y);
+        var canvas = ToCanvas(box, mouse.X, mouse.Y, windowToBackBufferX, windowToBackBufferY);
         bool wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
         bool isDown = mouse.LeftButton == ButtonState.Pressed;
         if (feedPointer)

@@ -56,6 +56,7 @@ public sealed class HeadlessHost
         {
             watch.Stop();
             _ctx.Log.Info($"headless: {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s");
+            runner?.Dispose();
             GameApp.Detach(loop);
         }
         if (runner is { IsFinished: false, Failed: false })

@@ -11,8 +11,10 @@ namespace MergeDefense.Desktop.Scripting;
 /// releases in the next; a drag presses, moves once per frame and releases in the frame after the last
 /// move; a command that names an object waits (up to <see cref="FindTimeoutSeconds"/> of engine time)
 /// for an active object of that name that was drawn in the last frame, and fails the run when none shows up.
+/// Every button or toggle that a scripted click reaches is logged as "script: click reached PATH", so
+/// tests can tell that the click landed whatever the button's own handler does.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IDisposable
 {
     public const double FindTimeoutSeconds = 10;
 
@@ -30,6 +32,14 @@ public sealed class ScriptRunner
         _script = script;
         _screenshot = screenshot;
         _steps = Run().GetEnumerator();
+        _loop.Input.AnyClick += OnClickReached;
+    }
+
+    public void Dispose() => _loop.Input.AnyClick -= OnClickReached;
+
+    private void OnClickReached(Component control)
+    {
+        if (!IsFinished) _loop.Log.Info("script: click reached " + control.GameObject.Transform.Path);
     }
 
     public bool IsFinished { get; private set; }
@@ -127,6 +137,8 @@ public sealed class ScriptRunner
         yield break;
     }
 
+    // the limit is counted in engine seconds (the sum of the frames' dt), so a slow machine waits the same
+    // number of frames and a paused game (time scale 0) still times out
     private IEnumerable<bool> WaitFor(ScriptCommand cmd, string name, Action<GameObject> found)
     {
         double deadline = _loop.Time.Realtime + FindTimeoutSeconds;

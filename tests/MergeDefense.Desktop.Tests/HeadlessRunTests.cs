@@ -1,0 +1,77 @@
+using MergeDefense.Desktop.Tests.Support;
+
+namespace MergeDefense.Desktop.Tests;
+
+/// <summary>The real executable with --headless: no window, frames of 1/60 s as fast as the machine goes.</summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Six_hundred_headless_frames_end_with_exit_code_0_and_log_their_duration()
+    {
+        var run = _game.Run("--headless", "--frames", "600");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"headless: 600 frames in \d+\.\d\d s", run.Output);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("click 10", "click needs")]
+    [InlineData("wait -1", "wait needs")]
+    [InlineData("tap \"Start", "a quote is not closed")]
+    [InlineData("tap Missing", "no active, visible object named 'Missing' appeared within 10 s")]
+    [InlineData("dragto StartBtn Missing 5", "dragto Missing: no active, visible object named 'Missing'")]
+    public void A_script_that_fails_makes_the_exit_code_non_zero(string line, string message)
+    {
+        var run = _game.Run("--headless", "--script", _game.Script("wait 2", line));
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.True(run.Logged(message), run.Output);
+    }
+
+    [Fact]
+    public void Headless_script_drives_clicks_drags_and_keys_to_the_end()
+    {
+        var run = _game.Run("--headless", "--script", _game.Script(
+            "wait 3",
+            "tap Canvas/StartBtn",
+            "drag 100 100 300 400 6",
+            "key Escape",
+            "dragto StartBtn StartBtn 3",
+            "screenshot unused.png"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains(run.Lines, l => l.Contains("script: click reached ") && l.EndsWith("/StartBtn", StringComparison.Ordinal));
+        Assert.True(run.Logged("script: screenshot unused.png skipped (no window)"), run.Output);
+        Assert.True(run.Logged("script: finished (6 commands)"), run.Output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "x")]
+    [InlineData("--clock-offset", "soon")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_exit_with_the_usage_code_and_print_the_usage(params string[] args)
+    {
+        var run = _game.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.True(run.Logged("Usage: MergeDefense [options]"), run.Output);
+    }
+
+    [Fact]
+    public void A_missing_script_file_makes_the_start_fail()
+    {
+        var run = _game.Run("--headless", "--script", _game.PathFor("none.txt"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.True(run.Logged("could not be read"), run.Output);
+    }
+}
