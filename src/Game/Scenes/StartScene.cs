@@ -127,7 +127,7 @@ public static class StartScene
         agree.Alignment = TextAnchor.MiddleLeft;
 
         var link = new GameObject("UserAgreement", row);
-        link.Transform.LocalPosition = new Vector3(120, 0, 0);
+        link.Transform.LocalPosition = new Vector3(60, 0, 0);
         link.Transform.SizeDelta = new Vector2(320, 50);
         link.AddComponent<Image>().Colour = Colour.Clear;
         page.UserAgreement = link.AddComponent<Button>();
