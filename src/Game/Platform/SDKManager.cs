@@ -257,5 +257,11 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
         callback?.Invoke(code ?? "");
     }
 
-    public void GameQuit() => UIManager.Instance?.ShowUI("ui_gamequit");
+    /// <summary>The host asks to quit: the quit dialog on the main screen; on the boot screen, which has no dialogs, the game ends at once.</summary>
+    public void GameQuit()
+    {
+        var ui = UIManager.Instance;
+        if (ui != null) ui.ShowUI("ui_gamequit");
+        else Loop.Quit();
+    }
 }
