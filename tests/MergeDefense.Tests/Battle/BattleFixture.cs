@@ -1,0 +1,74 @@
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Game.Battle;
+using MergeDefense.Game.Data;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
+using MergeDefense.Game.UI;
+using MergeDefense.Tests.TestSupport;
+
+namespace MergeDefense.Tests.Battle;
+
+/// <summary>
+/// A headless battlefield: the shipped tables (tests may replace single tables before building), the
+/// save, audio and text services with a loaded player record, and the battle layout under a canvas.
+/// Building is separate from construction so that a test can set the tables and the battle level first.
+/// Dispose clears the class-wide registry.
+/// </summary>
+public sealed class BattleFixture : IDisposable
+{
+    public TestGame Game { get; }
+    public DataManager Data { get; private set; } = null!;
+    public AudioManager Audio { get; private set; } = null!;
+    public BattleManager Battle { get; private set; } = null!;
+    public BulletPool Pool => BulletPool.Instance!;
+    public GameObject Canvas { get; private set; } = null!;
+
+    public BattleFixture(int seed = 1234)
+    {
+        TableManager.allDics.Clear();
+        SDKManager.InAudit = false;
+        Game = new TestGame(seed: seed);
+        TableManager.Init();
+        Game.Build(s =>
+        {
+            var services = s.CreateObject("Services");
+            services.AddComponent<SDKManager>();
+            Data = services.AddComponent<DataManager>();
+            Audio = services.AddComponent<AudioManager>();
+            services.AddComponent<LocalizationManager>();
+        });
+        Data.Init();
+    }
+
+    public PlayerData Player => Data.PlayerData;
+    public MemoryLogSink Log => Game.LogSink;
+    public FixedClock Clock => Game.Clock;
+
+    /// <summary>Replaces the level table's rows.</summary>
+    public void SetLevels(params (int Id, int Type, int Num, int Level)[] rows)
+        => TableManager.RefreshTbl("Level", "[" + string.Join(",", rows.Select(r => $$"""{"id":{{r.Id}},"type":{{r.Type}},"num":{{r.Num}},"level":{{r.Level}}}""")) + "]");
+
+    /// <summary>Builds the battlefield; its controller starts the player's battle level on the next frame.</summary>
+    public BattleManager Build(int? gameLevel = null)
+    {
+        if (gameLevel != null) Player.GameLevel = gameLevel.Value;
+        Game.Build(s =>
+        {
+            Canvas = s.CreateObject("Canvas");
+            Battle = BattleLayout.Build(Canvas.Transform);
+        });
+        return Battle;
+    }
+
+    public IEnumerable<Enemy> AllEnemies => Battle.Enemies.Concat(Battle.Bosses);
+    public IEnumerable<Enemy> Walking => AllEnemies.Where(e => e.State == EnemyState.Move);
+
+    public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        TableManager.allDics.Clear();
+    }
+}
