@@ -34,9 +34,11 @@ public static class TableManager
         }
 
         var all = res != null ? res.LoadAllJson() : Env.Assets.LoadAllText("Config");
+        // The two dictionary documents share the folder with the tables. Before the text service exists
+        // (tools, tests) their shipped names are skipped, so they are never read as tables.
         var loc = LocalizationManager.Instance;
-        string? textName = loc?.Text?.Name;
-        string? auditName = loc?.Text_Audit?.Name;
+        string textName = loc?.Text?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextPath);
+        string auditName = loc?.Text_Audit?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextAuditPath);
         foreach (var doc in all)
         {
             if (doc.Name == textName || doc.Name == auditName) continue;

@@ -127,15 +127,31 @@ public class TableManagerTests
         Assert.Contains("获取表格出错，请检查是否有该表格zhhansTbl ,并生成了相关的类", fx.Errors);
     }
 
-    [Fact]
-    public void NormalModeSkipsTheTwoDictionaryDocuments()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // before the text service exists the shipped names are skipped
+    public void NormalModeSkipsTheTwoDictionaryDocuments(bool withTextService)
     {
         using var fx = Normal(("Config/zhhans.txt", "a=b"), ("Config/zhhans_audit.txt", "a=c"));
-        var loc = fx.Game.Create("Texts").AddComponent<LocalizationManager>();
-        Assert.Equal("zhhans", loc.Text!.Name);
+        if (withTextService)
+        {
+            var loc = fx.Game.Create("Texts").AddComponent<LocalizationManager>();
+            Assert.Equal("zhhans", loc.Text!.Name);
+        }
         TableManager.Init();
         Assert.Equal(3, TableManager.allDics.Count);
         Assert.Empty(fx.Errors);
+    }
+
+    [Fact]
+    public void TextServiceWithOtherDocumentNamesSkipsThoseNames()
+    {
+        using var fx = Normal(("Config/texts.txt", "a=b"), ("Config/zhhans.txt", "a=b"));
+        var loc = fx.Game.Create("Texts").AddComponent<LocalizationManager>();
+        loc.Text = new MergeDefense.Engine.Assets.TextAsset("texts", "a=b");
+        TableManager.Init();
+        Assert.False(TableManager.allDics.ContainsKey("textsTbl"));
+        Assert.Contains("获取表格出错，请检查是否有该表格zhhansTbl ,并生成了相关的类", fx.Errors);
     }
 
     [Fact]
