@@ -230,7 +230,6 @@ public static class BattleLayout
         bullet.Type = kind;
         bullet.BulletImage = pic;
         bullet.Hit = hitObj;
-        go.SetActive(false);
     }
 
     /// <summary>An enemy template; a boss is larger and its life bar wider.</summary>

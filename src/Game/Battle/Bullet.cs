@@ -21,12 +21,14 @@ public class Bullet : Behaviour
     public Image? BulletImage;
     public GameObject? Hit;
     private Hero? _hero;
-    private Transform _transform = null!;
+    private Transform? _transformCache;
     private Enemy? _target;
     protected float _speed;
     private BulletState _state;
     private float _explodeTime;
     private DateTime _overDateTime;
+
+    private Transform _transform => _transformCache ??= Transform;
 
     public BulletState State => _state;
     public bool IsOver => _state == BulletState.Over;
@@ -38,7 +40,6 @@ public class Bullet : Behaviour
 
     protected override void Awake()
     {
-        _transform = Transform;
         _state = BulletState.Init;
         _explodeTime = 0;
         _overDateTime = Loop.Clock.Now;

@@ -1,3 +1,4 @@
+using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Game.Battle;
@@ -36,10 +37,19 @@ public sealed class BattleFixture : IDisposable
             services.AddComponent<SDKManager>();
             Data = services.AddComponent<DataManager>();
             Audio = services.AddComponent<AudioManager>();
-            services.AddComponent<LocalizationManager>();
+            Audio.AudioClipList = AudioManager.DefaultClipNames.Select(n => Silence(n)).ToList();
+            var loc = services.AddComponent<LocalizationManager>();
+            loc.Text = new TextAsset("zhhans", Dictionary);
+            loc.Text_Audit = new TextAsset("zhhans_audit", Dictionary);
         });
         Data.Init();
     }
+
+    /// <summary>The texts the battle shows, in the dictionaries' key=value form.</summary>
+    public const string Dictionary = "game_level=第{0}章-{1}\ncriticalHurt=暴击{0}\nbattle_boss_coming=BOSS\nbattle_victory=WIN\nbattle_defeat=LOSE\n";
+
+    /// <summary>Silence (a tenth of a second unless told) under <paramref name="name"/>.</summary>
+    public static AudioClip Silence(string name, float seconds = 0.1f) => new(name, 22050, 1, 16, new byte[(int)(22050 * seconds) * 2]);
 
     public PlayerData Player => Data.PlayerData;
     public MemoryLogSink Log => Game.LogSink;
