@@ -12,8 +12,12 @@ namespace MergeDefense.Engine.Animation;
 /// and stops (<see cref="IsPlaying"/> turns false, its time goes back to 0). ClampForever holds the last
 /// frame and keeps playing; Loop and PingPong go on.</item>
 /// <item><see cref="Stop()"/> stops and rewinds, leaving the tree as it was last posed.</item>
-/// <item>With <see cref="PlayAutomatically"/> the default clip starts each time the component is enabled.</item>
+/// <item>With <see cref="PlayAutomatically"/> the default clip starts from its start each time the
+/// component is enabled. Disabling the component (or hiding its object) stops every clip, as
+/// <see cref="Stop()"/> does.</item>
 /// </list>
+/// The playing clip steps in LateUpdate, after every Update and routine of the frame, so it wins over
+/// scripts that set the same properties and a Play from an Update or a routine already moves this frame.
 /// Time comes from Loop.Time.DeltaTime (or UnscaledDeltaTime with <see cref="UseUnscaledTime"/>).
 /// </summary>
 public sealed class Animation : Behaviour
@@ -194,7 +198,9 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && (_clip != null || _states.Count > 0)) Play();
     }
 
-    protected internal override void Update()
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void LateUpdate()
     {
         var time = Loop.Time;
         Update(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
@@ -206,13 +212,18 @@ public sealed class Animation : Behaviour
         return clip.Name;
     }
 
+    // the binding is refreshed on each Play and Sample (a path that was missing may exist now) and kept
+    // while the clip steps, so a step never looks objects up or allocates
     private void Pose(AnimationState st)
-        => _bindings.Get(GameObject, st.Clip).Sample(st.Clip.WrapTime(st.TimeValue, st.WrapMode));
+    {
+        st.Binding = _bindings.Get(GameObject, st.Clip);
+        st.Binding.Sample(st.Clip.WrapTime(st.TimeValue, st.WrapMode));
+    }
 
     private void Step(AnimationState st, float dt)
     {
         var clip = st.Clip;
-        var binding = _bindings.Get(GameObject, clip);
+        var binding = st.Binding ??= _bindings.Get(GameObject, clip);
         if (dt < 0)
         {
             st.TimeValue = Math.Max(0, st.TimeValue + dt);

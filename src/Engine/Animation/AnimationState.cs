@@ -15,6 +15,7 @@ public sealed class AnimationState
 
     internal double TimeValue;
     internal bool IncludeStart;
+    internal ClipBinding? Binding;
 
     /// <summary>Seconds since the clip started (keeps growing on looping clips). Setting it moves the clip there: the next step poses it and fires the events from that time on.</summary>
     public float Time

@@ -9,7 +9,11 @@ namespace MergeDefense.Engine.Animation;
 /// <item><see cref="Play"/> switches at once and poses the tree in the same call, so the first drawn frame
 /// already shows the new state; events at the start time fire with the next step.</item>
 /// <item>Time comes from Loop.Time.DeltaTime (UnscaledDeltaTime with <see cref="UseUnscaledTime"/>) times
-/// <see cref="Speed"/> and the state's speed, advanced in Update.</item>
+/// <see cref="Speed"/> and the state's speed, advanced in LateUpdate: after every Update and routine of
+/// the frame, so the animator wins over scripts that set the same properties, and a state played from an
+/// Update or a routine already moves in that frame.</item>
+/// <item>A state whose clip plays once holds its last pose when it ends and stays the current state;
+/// <see cref="IsStateFinished"/> (or <see cref="AnimatorStateInfo.IsFinished"/>) tells that it has ended.</item>
 /// <item>When enabled, the animator enters <see cref="DefaultState"/> (if any) unless a state was played
 /// while it was disabled.</item>
 /// <item>A state with <see cref="AnimatorState.NextOnEnd"/> hands over to that state when its clip ends;
@@ -125,8 +129,18 @@ public sealed class Animator : Behaviour
     public bool IsPlayingState(string name, int layer = 0) => GetCurrentStateInfo(layer).IsName(name);
 
     /// <summary>
+    /// True when <paramref name="layer"/>'s current state is <paramref name="name"/> (any state when null)
+    /// and its clip has run to its end; a looping state never finishes.
+    /// </summary>
+    public bool IsStateFinished(string? name = null, int layer = 0)
+    {
+        var info = GetCurrentStateInfo(layer);
+        return info.IsFinished && (name == null || info.IsName(name));
+    }
+
+    /// <summary>
     /// Advances every layer by <paramref name="deltaTime"/> seconds (times the speeds) and poses the tree;
-    /// Update calls it with the frame's time. Update(0) re-poses the tree without moving time.
+    /// LateUpdate calls it with the frame's time. Update(0) re-poses the tree without moving time.
     /// </summary>
     public void Update(float deltaTime)
     {
@@ -146,7 +160,7 @@ public sealed class Animator : Behaviour
         if (_defaultState != null && _states.ContainsKey(_defaultState)) Play(_defaultState);
     }
 
-    protected internal override void Update()
+    protected internal override void LateUpdate()
     {
         var time = Loop.Time;
         Update(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);

@@ -44,6 +44,8 @@ public readonly struct AnimatorStateInfo
     public readonly bool loop;
 
     public float NormalizedTime => normalizedTime;
+    /// <summary>The state plays once and has reached its end (normalized time 1 or more).</summary>
+    public bool IsFinished => Name.Length > 0 && !loop && normalizedTime >= 1f;
     public bool IsName(string name) => Name.Length > 0 && Name == name;
     public override string ToString() => $"{Name} @ {normalizedTime:0.###}";
 }

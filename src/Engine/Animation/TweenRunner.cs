@@ -4,7 +4,9 @@ namespace MergeDefense.Engine.Animation;
 
 /// <summary>
 /// Runs the tweens of one object; <see cref="Tween"/> adds it on first use. Tweens step in this
-/// behaviour's Update, so they pause while the object is inactive and end when it is destroyed.
+/// behaviour's LateUpdate (after every Update and routine of the frame, like the animators), so they
+/// pause while the object is inactive and end when it is destroyed. A runner added this frame starts
+/// stepping next frame.
 /// </summary>
 public sealed class TweenRunner : Behaviour
 {
@@ -30,7 +32,7 @@ public sealed class TweenRunner : Behaviour
         for (int i = 0; i < n && i < _tweens.Count; i++) _tweens[i].Kill(complete);
     }
 
-    protected internal override void Update()
+    protected internal override void LateUpdate()
     {
         var time = Loop.Time;
         // tweens added during this pass (by completion callbacks) first step next frame
