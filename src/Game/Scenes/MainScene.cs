@@ -2,16 +2,39 @@ using System.Numerics;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.Board;
+using MergeDefense.Game.Hub;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Game.Scenes;
 
-/// <summary>Builds the main scene "main".</summary>
+/// <summary>
+/// Builds the main scene "main", portrait 720 × 1280, back to front: the battlefield in the upper part,
+/// the merge board with its bar below it, the main page (hub areas and money animations), the drag
+/// picture, and the window manager with every window. The services come from the boot scene.
+/// </summary>
 public static class MainScene
 {
+    /// <summary>The battlefield's rectangle on the canvas (centre and size).</summary>
+    public static readonly Vector2 BattlefieldCentre = new(0, 320);
+    public static readonly Vector2 BattlefieldSize = new(720, 460);
+
     public static void Build(Scene scene)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.SizeDelta = new Vector2(720, 1280);
-        canvas.AddComponent<Image>().Colour = Colour.FromHex("#1E3B2A");
+        var bg = canvas.AddComponent<Image>();
+        bg.Sprite = Env.Assets.GetSprite("bg_main");
+        bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#5B8C3A");
+        bg.RaycastTarget = false;
+
+        var field = new GameObject("Battlefield", canvas);
+        field.Transform.LocalPosition = new Vector3(BattlefieldCentre, 0);
+        field.Transform.SizeDelta = BattlefieldSize;
+
+        var grid = BoardLayout.Build(canvas);
+        MainPageLayout.Build(canvas);
+        BoardLayout.BuildDragItem(canvas, grid);
+        WindowCatalog.BuildManager(canvas);
     }
 }

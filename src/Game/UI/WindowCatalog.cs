@@ -13,6 +13,9 @@ public static class WindowCatalog
     {
         TipsPage.Build,
         GameQuitView.Build,
+        GetMoneyView.Build,
+        RewardView.Build,
+        GetFreeEnergyView.Build,
     };
 
     /// <summary>

@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Numerics;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Game.Board;
+
+/// <summary>
+/// Builds the merge board of the main scene: the board of <see cref="Columns"/> × <see cref="Rows"/> slots
+/// (objects named by their index, tagged "cell"), the bar below it with the buy button and its next-level
+/// caption, the energy area with the generator's three stage marks and the sell zone, and the two hints.
+/// Sizes are fixed in canvas units so the board looks the same whatever the sprites' own sizes are.
+/// </summary>
+public static class BoardLayout
+{
+    public const int Columns = 4;
+    public const int Rows = 3;
+    public const int SlotCount = Columns * Rows;
+    public const float SlotSize = 150f;
+    public const float SlotPitch = 164f;
+    /// <summary>Centre of the board on the canvas.</summary>
+    public static readonly Vector2 BoardCentre = new(0, -150);
+    /// <summary>Centre of the bar with the buy button.</summary>
+    public static readonly Vector2 BarCentre = new(0, -470);
+
+    public const string CellTag = "cell";
+    public const string SellTag = "sell";
+
+    /// <summary>Creates the board and its bar under <paramref name="parent"/>; the drag picture comes later (<see cref="BuildDragItem"/>) so it draws above everything else.</summary>
+    public static PackageGrid Build(GameObject parent)
+    {
+        BoardClips.Ensure(parent.Loop);
+        var board = new GameObject("Board", parent);
+        board.Transform.LocalPosition = new Vector3(BoardCentre, 0);
+        board.Transform.SizeDelta = new Vector2(Columns * SlotPitch + 30, Rows * SlotPitch + 30);
+        var bg = board.AddComponent<Image>();
+        Skin(bg, "ui_board_bg", "#8B5A2B", sliced: true);
+        bg.RaycastTarget = false;
+        var grid = board.AddComponent<PackageGrid>();
+
+        for (int i = 0; i < SlotCount; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var pos = new Vector2((col - (Columns - 1) / 2f) * SlotPitch, ((Rows - 1) / 2f - row) * SlotPitch);
+            grid.Cells.Add(BuildSlot(board, i, pos));
+        }
+
+        var hand = new GameObject("MergeGuide", board);
+        hand.Transform.SizeDelta = new Vector2(96, 96);
+        hand.Transform.Pivot = new Vector2(0.3f, 0.9f);
+        var handImg = hand.AddComponent<Image>();
+        Skin(handImg, "ui_hand", "#FFFFFF");
+        handImg.RaycastTarget = false;
+        hand.SetActive(false);
+        grid.MergeGuide = hand;
+
+        BuildBar(parent, grid);
+        return grid;
+    }
+
+    private static PackageItem BuildSlot(GameObject board, int index, Vector2 pos)
+    {
+        var slot = new GameObject(index.ToString(CultureInfo.InvariantCulture), board) { Tag = CellTag };
+        slot.Transform.LocalPosition = new Vector3(pos, 0);
+        slot.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
+        var cellImage = slot.AddComponent<Image>();
+        Skin(cellImage, "ui_slot", "#F3DFB0", sliced: true);
+        cellImage.RaycastTarget = true;
+        var item = slot.AddComponent<PackageItem>();
+        item.CellImage = cellImage;
+
+        var outline = new GameObject("OutLine", slot);
+        outline.Transform.SizeDelta = new Vector2(SlotSize + 14, SlotSize + 14);
+        var outlineImg = outline.AddComponent<Image>();
+        Skin(outlineImg, "ui_slot_outline", "#FFE14D", sliced: true);
+        if (outlineImg.Sprite == null) outlineImg.Colour = new Colour(1f, 0.88f, 0.3f, 0.75f);
+        outlineImg.RaycastTarget = false;
+        outline.SetActive(false);
+        outline.Transform.SetAsFirstSibling();
+        item.OutLine = outline;
+
+        var unit = new GameObject("ItemImage", slot).AddComponent<Image>();
+        unit.Transform.SizeDelta = new Vector2(SlotSize - 14, SlotSize - 14);
+        unit.PreserveAspect = true;
+        unit.RaycastTarget = false;
+        unit.GameObject.SetActive(false);
+        item.ItemImage = unit;
+
+        var bag = new GameObject("TopImage", slot).AddComponent<Image>();
+        bag.Transform.SizeDelta = new Vector2(SlotSize - 30, SlotSize - 30);
+        bag.PreserveAspect = true;
+        bag.RaycastTarget = false;
+        bag.GameObject.SetActive(false);
+        item.TopImage = bag;
+
+        var badge = new GameObject("LevelObj", slot);
+        badge.Transform.LocalPosition = new Vector3(-SlotSize / 2 + 28, SlotSize / 2 - 24, 0);
+        badge.Transform.SizeDelta = new Vector2(52, 40);
+        var badgeImg = badge.AddComponent<Image>();
+        Skin(badgeImg, "ui_badge", "#D9452B", sliced: true);
+        badgeImg.RaycastTarget = false;
+        var label = new GameObject("LevelLabel", badge).AddComponent<Text>();
+        label.Transform.SizeDelta = new Vector2(52, 40);
+        label.FontSize = 28;
+        label.Colour = Colour.White;
+        label.OutlineWidth = 2;
+        label.OutlineColour = Colour.FromHex("#6A1A0A");
+        badge.SetActive(false);
+        item.LevelObj = badge;
+        item.LevelLabel = label;
+
+        var eff = new GameObject("MergeEff", slot);
+        eff.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
+        var img1 = new GameObject("Image1", eff).AddComponent<Image>();
+        var img2 = new GameObject("Image2", eff).AddComponent<Image>();
+        foreach (var img in new[] { img1, img2 })
+        {
+            img.Transform.SizeDelta = new Vector2(SlotSize - 14, SlotSize - 14);
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+        }
+        var flash = new GameObject("Flash", eff).AddComponent<Image>();
+        flash.Transform.SizeDelta = new Vector2(SlotSize + 10, SlotSize + 10);
+        Skin(flash, "ui_flash", "#FFFFFF");
+        flash.Colour = flash.Colour.WithAlpha(0f);
+        flash.RaycastTarget = false;
+        var animator = eff.AddComponent<Animator>();
+        animator.AddState(PackageItem.MergeEffState, PackageItem.MergeEffState);
+        eff.SetActive(false);
+        item.MergeEff = animator;
+        item.Image1 = img1;
+        item.Image2 = img2;
+        return item;
+    }
+
+    private static void BuildBar(GameObject parent, PackageGrid grid)
+    {
+        var bar = new GameObject("BoardBar", parent);
+        bar.Transform.LocalPosition = new Vector3(BarCentre, 0);
+        bar.Transform.SizeDelta = new Vector2(720, 120);
+
+        var buyObj = new GameObject("BuyBtn", bar);
+        buyObj.Transform.SizeDelta = new Vector2(290, 112);
+        var buyImg = buyObj.AddComponent<Image>();
+        Skin(buyImg, "ui_btn_yellow", "#FFC53D", sliced: true);
+        grid.BuyBtn = buyObj.AddComponent<Button>();
+        var buyText = Label(buyObj, "BuyLabel", UIText("buy_btn", "购买英雄"), 40, Colour.FromHex("#5A3414"), new Vector2(280, 60));
+        buyText.Transform.LocalPosition = new Vector3(0, 14, 0);
+        var next = Label(buyObj, "BuyItemLabel", "", 26, Colour.FromHex("#7A4A10"), new Vector2(280, 36));
+        next.Transform.LocalPosition = new Vector3(0, -32, 0);
+        grid.BuyItemLabel = next;
+
+        var buyHint = new GameObject("BuyGuide", buyObj);
+        buyHint.Transform.LocalPosition = new Vector3(110, -30, 0);
+        buyHint.Transform.SizeDelta = new Vector2(96, 96);
+        buyHint.Transform.Pivot = new Vector2(0.3f, 0.9f);
+        var hintImg = buyHint.AddComponent<Image>();
+        Skin(hintImg, "ui_hand", "#FFFFFF");
+        hintImg.RaycastTarget = false;
+        buyHint.SetActive(false);
+        grid.BuyGuide = buyHint;
+
+        var energy = new GameObject("EnergyArea", bar);
+        energy.Transform.LocalPosition = new Vector3(-250, 0, 0);
+        energy.Transform.SizeDelta = new Vector2(190, 110);
+        var energyBg = energy.AddComponent<Image>();
+        Skin(energyBg, "ui_panel_dark", "#3A2A1A", sliced: true);
+        if (energyBg.Sprite == null) energyBg.Colour = new Colour(0.2f, 0.13f, 0.08f, 0.55f);
+        energyBg.RaycastTarget = false;
+        var energyIcon = new GameObject("EnergyIcon", energy).AddComponent<Image>();
+        energyIcon.Transform.LocalPosition = new Vector3(-58, 14, 0);
+        energyIcon.Transform.SizeDelta = new Vector2(56, 56);
+        Skin(energyIcon, "ui_icon_nengliang", "#3FA9F5");
+        energyIcon.PreserveAspect = true;
+        energyIcon.RaycastTarget = false;
+        // the energy caption; the main page writes it
+        var caption = Label(energy, "LeaveCount", "", 30, Colour.White, new Vector2(120, 44));
+        caption.Transform.LocalPosition = new Vector3(28, 14, 0);
+        var marks = new GameObject[3];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var mark = new GameObject("Effet" + i.ToString(CultureInfo.InvariantCulture), energy);
+            mark.Transform.LocalPosition = new Vector3(-44 + i * 44, -30, 0);
+            mark.Transform.SizeDelta = new Vector2(36, 18);
+            var img = mark.AddComponent<Image>();
+            Skin(img, "ui_energy_stage" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A");
+            img.RaycastTarget = false;
+            mark.SetActive(i == 0);
+            marks[i] = mark;
+        }
+        grid.Effets = marks;
+
+        var sell = new GameObject("SellObj", bar) { Tag = SellTag };
+        sell.Transform.LocalPosition = new Vector3(250, 0, 0);
+        sell.Transform.SizeDelta = new Vector2(190, 110);
+        var sellImg = sell.AddComponent<Image>();
+        Skin(sellImg, "ui_btn_red", "#E8503A", sliced: true);
+        sellImg.RaycastTarget = true;
+        var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里卖出"), 26, Colour.White, new Vector2(180, 90));
+        sellLabel.Wrap = true;
+        sell.SetActive(false);
+        grid.SellObj = sell;
+    }
+
+    /// <summary>The picture that follows the pointer during a drag; build it after everything it must draw above.</summary>
+    public static GameObject BuildDragItem(GameObject parent, PackageGrid grid)
+    {
+        var drag = new GameObject("DragItem", parent);
+        drag.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
+        var picture = new GameObject("Image", drag).AddComponent<Image>();
+        picture.Transform.SizeDelta = new Vector2(SlotSize - 4, SlotSize - 4);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        drag.SetActive(false);
+        grid.DragItem = drag;
+        return drag;
+    }
+
+    private static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
+    {
+        image.Sprite = Env.Assets.GetSprite(sprite);
+        image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+    }
+
+    private static Text Label(GameObject parent, string name, string value, float size, Colour colour, Vector2 box)
+    {
+        var t = new GameObject(name, parent).AddComponent<Text>();
+        t.Transform.SizeDelta = box;
+        t.FontSize = size;
+        t.Colour = colour;
+        t.Value = value;
+        return t;
+    }
+
+    private static string UIText(string key, string fallback)
+    {
+        var loc = UI.LocalizationManager.Instance;
+        return loc != null && loc.HasKey(key) ? loc.GetString(key) : fallback;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Game.Hub;
+
+/// <summary>
+/// Builds the main page object over the whole canvas: the hub's areas (the caption strip at the top, the
+/// button columns beside the battlefield and the button row at the bottom, filled by the hub's own
+/// builder) and the money animations (red pocket template and their layer, the end point at the balance,
+/// the burst effect and the jumping label).
+/// </summary>
+public static class MainPageLayout
+{
+    /// <summary>Where flying red pockets land: the balance caption in the top strip.</summary>
+    public static readonly Vector2 MoneyPoint = new(-150, 590);
+
+    public static MainPage Build(GameObject parent)
+    {
+        MoneyClips.Ensure(parent.Loop);
+        var root = new GameObject("MainPage", parent);
+        root.Transform.SizeDelta = new Vector2(720, 1280);
+        var page = root.AddComponent<MainPage>();
+
+        Area(root, "TopArea", new Vector2(0, 595), new Vector2(720, 90));
+        Area(root, "LeftArea", new Vector2(-310, 320), new Vector2(100, 460));
+        Area(root, "RightArea", new Vector2(310, 320), new Vector2(100, 460));
+        Area(root, "BottomArea", new Vector2(0, -590), new Vector2(720, 100));
+
+        var end = new GameObject("FlyEndPoint", root);
+        end.Transform.LocalPosition = new Vector3(MoneyPoint, 0);
+        end.Transform.SizeDelta = new Vector2(10, 10);
+        page.FlyEndPoint = end.Transform;
+
+        var burst = new GameObject("FlyRed2", root);
+        burst.Transform.LocalPosition = new Vector3(MoneyPoint, 0);
+        burst.Transform.SizeDelta = new Vector2(120, 120);
+        var burstImg = burst.AddComponent<Image>();
+        Skin(burstImg, "ui_icon1", "#E8503A");
+        burstImg.PreserveAspect = true;
+        burstImg.RaycastTarget = false;
+        var burstAnim = burst.AddComponent<Animator>();
+        burstAnim.AddState(MoneyClips.FlyRed2State, MoneyClips.FlyRed2State);
+        burstAnim.DefaultState = MoneyClips.FlyRed2State;
+        burst.SetActive(false);
+        page.FlyRed2 = burst;
+
+        var content = new GameObject("FlyRedContent", root);
+        content.Transform.SizeDelta = new Vector2(720, 1280);
+        page.FlyRedContent = content.Transform;
+        page.FlyRedObj = new Prefab("FlyRed", go =>
+        {
+            go.Transform.SizeDelta = new Vector2(72, 72);
+            var img = go.AddComponent<Image>();
+            Skin(img, "ui_icon1", "#E8503A");
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            go.AddComponent<FlyRed>();
+        });
+
+        var jumpRoot = new GameObject("JumpMoney", root);
+        jumpRoot.Transform.LocalPosition = new Vector3(MoneyPoint + new Vector2(0, -56), 0);
+        jumpRoot.Transform.SizeDelta = new Vector2(240, 50);
+        var jump = jumpRoot.AddComponent<JumpMoney>();
+        var label = new GameObject("Jump", jumpRoot);
+        label.Transform.SizeDelta = new Vector2(240, 50);
+        var text = new GameObject("AddValue", label).AddComponent<Text>();
+        text.Transform.SizeDelta = new Vector2(240, 50);
+        text.FontSize = 36;
+        text.Colour = Colour.FromHex("#FFE14D");
+        text.OutlineWidth = 3;
+        text.OutlineColour = Colour.FromHex("#8A2A0A");
+        var animator = label.AddComponent<Animator>();
+        animator.AddState(JumpMoney.JumpState, JumpMoney.JumpState);
+        label.SetActive(false);
+        jump.JumpAnimator = animator;
+        jump.AddValue = text;
+        page.JumpMoney = jump;
+        return page;
+    }
+
+    private static GameObject Area(GameObject root, string name, Vector2 pos, Vector2 size)
+    {
+        var area = new GameObject(name, root);
+        area.Transform.LocalPosition = new Vector3(pos, 0);
+        area.Transform.SizeDelta = size;
+        return area;
+    }
+
+    private static void Skin(Image image, string sprite, string fallbackHex)
+    {
+        image.Sprite = Env.Assets.GetSprite(sprite);
+        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+    }
+}

@@ -1,0 +1,26 @@
+using MergeDefense.Engine.Assets;
+
+namespace MergeDefense.Game.UI.Views;
+
+/// <summary>Texts and sprites for the reward windows, looked up through the shared services when they exist.</summary>
+internal static class ViewText
+{
+    /// <summary>The text of <paramref name="key"/>; the key itself (logged by the lookup) when it is missing.</summary>
+    public static string Get(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
+
+    public static string Format(string key, params object?[] pars)
+        => LocalizationManager.Instance?.GetStringFormat(key, pars) ?? key;
+
+    /// <summary>A caption for a window under construction: the text of the key when the dictionary has it, else <paramref name="fallback"/>.</summary>
+    public static string Caption(string key, string fallback)
+    {
+        var loc = LocalizationManager.Instance;
+        return loc != null && loc.HasKey(key) ? loc.GetString(key) : fallback;
+    }
+
+    public static Sprite? Sprite(string name)
+    {
+        var atlas = AtlasManager.Instance;
+        return atlas != null ? atlas.GetSprite(name) : Env.Assets.GetSprite(name);
+    }
+}
