@@ -1,3 +1,5 @@
+using MergeDefense.Game.Battle;
+
 namespace MergeDefense.Game.Board;
 
 /// <summary>
@@ -6,8 +8,8 @@ namespace MergeDefense.Game.Board;
 /// </summary>
 internal static class BoardHeroes
 {
-    public static void GenerateHero(int index, int level) { }
-    public static void HideHero(int index) { }
-    public static void LevelUpHero(int index) { }
-    public static void GenerateBigHero(int level) { }
+    public static void GenerateHero(int index, int level) => BattleManager.Instance?.GenerateHero(index, level);
+    public static void HideHero(int index) => BattleManager.Instance?.HideHero(index);
+    public static void LevelUpHero(int index) => BattleManager.Instance?.LevelUpHero(index);
+    public static void GenerateBigHero(int level) => BattleManager.Instance?.GenerateBigHero(level);
 }

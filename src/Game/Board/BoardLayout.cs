@@ -18,12 +18,12 @@ public static class BoardLayout
     public const int Columns = 4;
     public const int Rows = 3;
     public const int SlotCount = Columns * Rows;
-    public const float SlotSize = 150f;
-    public const float SlotPitch = 164f;
+    public const float SlotSize = 146f;
+    public const float SlotPitch = 158f;
     /// <summary>Centre of the board on the canvas.</summary>
-    public static readonly Vector2 BoardCentre = new(0, -150);
+    public static readonly Vector2 BoardCentre = new(0, -167);
     /// <summary>Centre of the bar with the buy button.</summary>
-    public static readonly Vector2 BarCentre = new(0, -470);
+    public static readonly Vector2 BarCentre = new(0, -469);
 
     public const string CellTag = "cell";
     public const string SellTag = "sell";
@@ -34,7 +34,7 @@ public static class BoardLayout
         BoardClips.Ensure(parent.Loop);
         var board = new GameObject("Board", parent);
         board.Transform.LocalPosition = new Vector3(BoardCentre, 0);
-        board.Transform.SizeDelta = new Vector2(Columns * SlotPitch + 30, Rows * SlotPitch + 30);
+        board.Transform.SizeDelta = new Vector2(Columns * SlotPitch + 20, Rows * SlotPitch + 20);
         var bg = board.AddComponent<Image>();
         Skin(bg, "ui_board_bg", "#8B5A2B", sliced: true);
         bg.RaycastTarget = false;
@@ -198,7 +198,7 @@ public static class BoardLayout
         var sellImg = sell.AddComponent<Image>();
         Skin(sellImg, "ui_btn_red", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
-        var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里卖出"), 26, Colour.White, new Vector2(180, 90));
+        var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里出售"), 26, Colour.White, new Vector2(180, 90));
         sellLabel.Wrap = true;
         sell.SetActive(false);
         grid.SellObj = sell;

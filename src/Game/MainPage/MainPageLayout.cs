@@ -15,7 +15,7 @@ namespace MergeDefense.Game.Hub;
 public static class MainPageLayout
 {
     /// <summary>Where flying red pockets land: the balance caption in the top strip.</summary>
-    public static readonly Vector2 MoneyPoint = new(-150, 590);
+    public static readonly Vector2 MoneyPoint = new(-150, 600);
 
     public static MainPage Build(GameObject parent)
     {
@@ -24,10 +24,10 @@ public static class MainPageLayout
         root.Transform.SizeDelta = new Vector2(720, 1280);
         var page = root.AddComponent<MainPage>();
 
-        Area(root, "TopArea", new Vector2(0, 595), new Vector2(720, 90));
-        Area(root, "LeftArea", new Vector2(-310, 320), new Vector2(100, 460));
-        Area(root, "RightArea", new Vector2(310, 320), new Vector2(100, 460));
-        Area(root, "BottomArea", new Vector2(0, -590), new Vector2(720, 100));
+        Area(root, "TopArea", new Vector2(0, 600), new Vector2(720, 80));
+        Area(root, "LeftArea", new Vector2(-324, 320), new Vector2(72, 480));
+        Area(root, "RightArea", new Vector2(324, 320), new Vector2(72, 480));
+        Area(root, "BottomArea", new Vector2(0, -582), new Vector2(720, 116));
 
         var end = new GameObject("FlyEndPoint", root);
         end.Transform.LocalPosition = new Vector3(MoneyPoint, 0);

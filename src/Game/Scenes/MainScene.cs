@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.Battle;
 using MergeDefense.Game.Board;
 using MergeDefense.Game.Hub;
 using MergeDefense.Game.UI;
@@ -17,7 +18,7 @@ public static class MainScene
 {
     /// <summary>The battlefield's rectangle on the canvas (centre and size).</summary>
     public static readonly Vector2 BattlefieldCentre = new(0, 320);
-    public static readonly Vector2 BattlefieldSize = new(720, 460);
+    public static readonly Vector2 BattlefieldSize = new(720, 480);
 
     public static void Build(Scene scene)
     {
@@ -31,6 +32,10 @@ public static class MainScene
         var field = new GameObject("Battlefield", canvas);
         field.Transform.LocalPosition = new Vector3(BattlefieldCentre, 0);
         field.Transform.SizeDelta = BattlefieldSize;
+        var battle = BattleLayout.Build(field.Transform);
+        // the battlefield is drawn for a taller area: scale it to fit ours
+        float fit = BattlefieldSize.Y / BattleLayout.Size.Y;
+        battle.Transform.LocalScale = new Vector3(fit, fit, 1);
 
         var grid = BoardLayout.Build(canvas);
         MainPageLayout.Build(canvas);

@@ -65,7 +65,7 @@ public sealed class GetFreeEnergyView : UIBase
     {
         var panel = WindowChrome.Window(parent, WindowName, new Vector2(560, 560), out var root);
         var view = root.AddComponent<GetFreeEnergyView>();
-        WindowChrome.Title(panel, ViewText.Caption("getfree_title", "免费能量"));
+        WindowChrome.Title(panel, ViewText.Caption("getfree_title", "免费体力"));
         var icon = new GameObject("EnergyIcon", panel).AddComponent<Image>();
         icon.Transform.LocalPosition = new Vector3(-70, 80, 0);
         icon.Transform.SizeDelta = new Vector2(110, 110);
