@@ -114,7 +114,8 @@ public sealed class TipsView : SingletonBehaviour<TipsView>
         var text = new GameObject("TipsText", root).AddComponent<Text>();
         text.Transform.SizeDelta = new Vector2(520, 84);
         text.FontSize = 30;
-        text.Colour = Colour.FromHex("#4A2A10");
+        // light text on the dark plate; dark text on the plain white stand-in when the plate is missing
+        text.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#4A2A10");
         view.TipsText = text;
         view.Bg = bg;
         view.ShowTime = 1f;
