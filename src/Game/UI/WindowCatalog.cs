@@ -16,6 +16,9 @@ public static class WindowCatalog
         GetMoneyView.Build,
         RewardView.Build,
         GetFreeEnergyView.Build,
+        LevelUpRewardView.Build,
+        HandBookView.Build,
+        UserCenterView.Build,
     };
 
     /// <summary>
