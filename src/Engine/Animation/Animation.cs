@@ -13,7 +13,8 @@ namespace MergeDefense.Engine.Animation;
 /// frame and keeps playing; Loop and PingPong go on.</item>
 /// <item><see cref="Stop()"/> stops and rewinds, leaving the tree as it was last posed.</item>
 /// <item>With <see cref="PlayAutomatically"/> the default clip starts from its start each time the
-/// component is enabled. Disabling the component (or hiding its object) stops every clip, as
+/// component is enabled, unless a clip was played while it was disabled or before it was first enabled
+/// (that clip plays on instead). Disabling the component (or hiding its object) stops every clip, as
 /// <see cref="Stop()"/> does.</item>
 /// </list>
 /// The playing clip steps in LateUpdate, after every Update and routine of the frame, so it wins over
@@ -26,6 +27,7 @@ public sealed class Animation : Behaviour
     private readonly ClipBindingCache _bindings = new();
     private readonly ClipEvents _events;
     private AnimationClip? _clip;
+    private bool _playedWhileDisabled;
 
     public Animation() => _events = new ClipEvents(this);
 
@@ -133,6 +135,7 @@ public sealed class Animation : Behaviour
             st.IncludeStart = true;
             _events.Version++;
         }
+        if (!IsActiveAndEnabled || !EnabledCalled) _playedWhileDisabled = true;
         Pose(st);
         return true;
     }
@@ -195,6 +198,7 @@ public sealed class Animation : Behaviour
 
     protected internal override void OnEnable()
     {
+        if (_playedWhileDisabled) { _playedWhileDisabled = false; return; }
         if (PlayAutomatically && (_clip != null || _states.Count > 0)) Play();
     }
 

@@ -15,7 +15,7 @@ namespace MergeDefense.Engine.Animation;
 /// <item>A state whose clip plays once holds its last pose when it ends and stays the current state;
 /// <see cref="IsStateFinished"/> (or <see cref="AnimatorStateInfo.IsFinished"/>) tells that it has ended.</item>
 /// <item>When enabled, the animator enters <see cref="DefaultState"/> (if any) unless a state was played
-/// while it was disabled.</item>
+/// while it was disabled or before it was first enabled (inside a scene build).</item>
 /// <item>A state with <see cref="AnimatorState.NextOnEnd"/> hands over to that state when its clip ends;
 /// the time left over in that step is played in the new state.</item>
 /// </list>
@@ -110,7 +110,7 @@ public sealed class Animator : Behaviour
             return;
         }
         Enter(layer, st, normalizedTime * st.Clip.Length);
-        if (!IsActiveAndEnabled) _playedWhileDisabled = true;
+        if (!IsActiveAndEnabled || !EnabledCalled) _playedWhileDisabled = true;
     }
 
     /// <summary>What <paramref name="layer"/> is playing.</summary>

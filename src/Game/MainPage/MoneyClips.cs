@@ -19,7 +19,7 @@ public static class MoneyClips
     public static AnimationClip Burst() => AnimationClip.Create(FlyRed2State, 0.8f)
         .Scale("", 0f, 0.3f).Scale("", 0.25f, 1.3f, KeyInterpolation.EaseInOut).Scale("", 0.8f, 1f)
         .Alpha("", 0f, 1f).Alpha("", 0.5f, 1f).Alpha("", 0.8f, 0f)
-        .Active("", 0.8f, false)
+        .Active("", 0f, true).Active("", 0.8f, false)
         .Build();
 
     public static void Ensure(EngineLoop loop)

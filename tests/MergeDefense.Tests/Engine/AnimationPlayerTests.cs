@@ -211,6 +211,36 @@ public class AnimationPlayerTests
         Assert.Equal(0f, icon.Transform.LocalPosition.X, 2);
         g.Frames(2, Dt);
         Assert.Equal(20f, icon.Transform.LocalPosition.X, 2);
+
+        // a clip played while hidden is the one that plays when shown again
+        anim.AddClip(AnimationClip.Create("pop", 1f).Scale("Icon", 0f, 3f).Scale("Icon", 1f, 1f).Build());
+        root.SetActive(false);
+        anim.Play("pop");
+        root.SetActive(true);
+        Assert.True(anim.IsPlayingClip("pop"));
+        Assert.False(anim.IsPlayingClip("loop"));
+        g.Frames(5, Dt);
+        Assert.Equal(2f, icon.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_state_played_while_the_scene_is_being_built_is_not_replaced_by_the_default_state()
+    {
+        using var g = new TestGame();
+        Animator? anim = null;
+        g.Build(s =>
+        {
+            var root = s.CreateObject("Hero");
+            new GameObject("Icon", root).AddComponent<Image>();
+            anim = root.AddComponent<Animator>();
+            anim.AddState("hero", Slide("hero", WrapMode.Loop));
+            anim.AddState("hero2", Slide("hero2"));
+            anim.DefaultState = "hero";
+            anim.Play("hero2", 0, 0.5f);
+        });
+        Assert.True(anim!.IsPlayingState("hero2"));
+        g.Frames(1, Dt);
+        Assert.Equal(0.6f, anim.GetCurrentStateInfo().normalizedTime, 3);
     }
 
     [Fact]
