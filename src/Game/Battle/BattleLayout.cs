@@ -22,9 +22,9 @@ public static class BattleLayout
 {
     public const int HERO_COUNT = 12;
     public const int HEROES_PER_ROW = 6;
-    public static readonly Vector2 Size = new(720, 600);
-    public static readonly Vector2 HeroSize = new(76, 76);
-    public static readonly Vector2 BigHeroSize = new(112, 112);
+    public static readonly Vector2 Size = new(720, 480);
+    public static readonly Vector2 HeroSize = new(74, 74);
+    public static readonly Vector2 BigHeroSize = new(96, 96);
 
     /// <summary>Sprite names the battlefield looks for.</summary>
     public static class Sprites
@@ -36,6 +36,12 @@ public static class BattleLayout
         public const string BulletPrefix = "bullet_";
         public const string BulletHit = "bullet_hit";
         public const string Banner = "battle_banner";
+        public const string Spawn = "battle_spawn";
+        public const string BossBanner = "ui_banner_boss";
+        public const string VictoryBanner = "ui_banner_victory";
+        public const string DefeatBanner = "ui_banner_defeat";
+        public const string LifeBarBg = "ui_lifebar_bg";
+        public const string LifeBarFill = "ui_lifebar_fill";
     }
 
     /// <summary>Text keys of the banners.</summary>
@@ -46,18 +52,18 @@ public static class BattleLayout
     /// <summary>The road in walking order: in from the left edge, three sweeps across, down to the base.</summary>
     public static readonly Vector3[] RoadPoints =
     {
-        new(-400, 230, 0), new(280, 230, 0), new(280, 70, 0), new(-280, 70, 0),
-        new(-280, -90, 0), new(280, -90, 0), new(280, -230, 0), new(-300, -230, 0),
+        new(-400, 180, 0), new(280, 180, 0), new(280, 50, 0), new(-280, 50, 0),
+        new(-280, -80, 0), new(280, -80, 0), new(280, -190, 0), new(-290, -190, 0),
     };
 
     /// <summary>Where hero <paramref name="index"/> stands: two rows of six between the road's sweeps.</summary>
     public static Vector3 HeroPlace(int index)
     {
         int row = index / HEROES_PER_ROW, col = index % HEROES_PER_ROW;
-        return new Vector3(-200 + col * 80, 150 - row * 160, 0);
+        return new Vector3(-200 + col * 80, 115 - row * 130, 0);
     }
 
-    public static readonly Vector3 BigHeroPlace = new(0, -160, 0);
+    public static readonly Vector3 BigHeroPlace = new(0, -135, 0);
 
     private static readonly Colour Grass = Colour.FromHex("#7CC353");
     private static readonly Colour Sand = Colour.FromHex("#E9C98A");
@@ -84,7 +90,7 @@ public static class BattleLayout
             for (int i = 0; i + 1 < RoadPoints.Length; i++)
             {
                 var a = RoadPoints[i]; var b = RoadPoints[i + 1];
-                const float width = 56f;
+                const float width = 48f;
                 var centre = (a + b) / 2;
                 var size = new Vector2(MathF.Abs(b.X - a.X) + width, MathF.Abs(b.Y - a.Y) + width);
                 var leg = Child(road, "Leg" + i, centre, size);
@@ -93,6 +99,16 @@ public static class BattleLayout
                 img.Type = ImageType.Sliced;
                 if (roadSprite == null) img.Colour = Sand;
                 img.RaycastTarget = false;
+            }
+
+            var spawnSprite = loop.Assets.GetSprite(Sprites.Spawn);
+            if (spawnSprite != null)
+            {
+                var spawn = Child(root, "Spawn", new Vector3(-330, RoadPoints[0].Y + 10, 0), new Vector2(72, 88));
+                var spawnImg = spawn.AddComponent<Image>();
+                spawnImg.Sprite = spawnSprite;
+                spawnImg.PreserveAspect = true;
+                spawnImg.RaycastTarget = false;
             }
 
             var end = RoadPoints[^1];
@@ -115,9 +131,9 @@ public static class BattleLayout
             pool.BulletObjList = BulletTemplates();
             var hurtContent = Child(root, "HurtNumContent", Vector3.Zero, Size);
 
-            var boss = Banner(root, "BossComingFx", BossComingKey, Colour.FromHex("#D93B2B"));
-            var win = Banner(root, "GameSuccessFx", VictoryKey, Colour.FromHex("#F2B51D"));
-            var lose = Banner(root, "GameFailFx", DefeatKey, Colour.FromHex("#5E6B7A"));
+            var boss = Banner(root, "BossComingFx", Sprites.BossBanner, BossComingKey, Colour.FromHex("#D93B2B"));
+            var win = Banner(root, "GameSuccessFx", Sprites.VictoryBanner, VictoryKey, Colour.FromHex("#F2B51D"));
+            var lose = Banner(root, "GameFailFx", Sprites.DefeatBanner, DefeatKey, Colour.FromHex("#5E6B7A"));
 
             var battle = root.AddComponent<BattleManager>();
             battle.EnemyObj = EnemyTemplate("Enemy", false);
@@ -157,8 +173,9 @@ public static class BattleLayout
         go.AddComponent<AudioSource>();
         var animator = go.AddComponent<Animator>();
         var imageObj = Child(go, "Image", Vector3.Zero, size);
-        imageObj.Transform.Pivot = new Vector2(0.5f, 0.2f);
-        imageObj.Transform.LocalPosition = new Vector3(0, -size.Y * 0.3f, 0);
+        // the unit pictures have their feet at 12 % of their height
+        imageObj.Transform.Pivot = new Vector2(0.5f, 0.12f);
+        imageObj.Transform.LocalPosition = new Vector3(0, -size.Y * 0.38f, 0);
         var image = imageObj.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -169,14 +186,24 @@ public static class BattleLayout
         return hero;
     }
 
-    private static GameObject Banner(GameObject parent, string name, string key, Colour colour)
+    // a banner with its text drawn in, else a plate (or a plain panel) with the text laid over it
+    private static GameObject Banner(GameObject parent, string name, string drawn, string key, Colour colour)
     {
+        var assets = parent.Loop.Assets;
         var go = Child(parent, name, new Vector3(0, 20, 0), new Vector2(520, 120));
         var img = go.AddComponent<Image>();
-        img.Sprite = parent.Loop.Assets.GetSprite(Sprites.Banner);
+        img.RaycastTarget = false;
+        go.SetActive(false);
+        img.Sprite = assets.GetSprite(drawn);
+        if (img.Sprite != null)
+        {
+            go.Transform.SizeDelta = new Vector2(600, 180);
+            img.PreserveAspect = true;
+            return go;
+        }
+        img.Sprite = assets.GetSprite(Sprites.Banner);
         img.Type = ImageType.Sliced;
         img.Colour = img.Sprite != null ? colour : colour.WithAlpha(0.92f);
-        img.RaycastTarget = false;
         var label = Child(go, "Text", Vector3.Zero, new Vector2(500, 110));
         var text = label.AddComponent<Text>();
         text.FontSize = 56;
@@ -185,7 +212,6 @@ public static class BattleLayout
         text.OutlineWidth = 3;
         var loc = LocalizationManager.Instance;
         text.Value = loc != null && loc.HasKey(key) ? loc.GetString(key) : key;
-        go.SetActive(false);
         return go;
     }
 
@@ -245,14 +271,19 @@ public static class BattleLayout
         skeletonObj.Transform.LocalScale = new Vector3(s, s, 1);
         var skeleton = skeletonObj.AddComponent<SkeletonView>();
         var barObj = Child(view, "TopBar", new Vector3(0, 48 * s, 0), new Vector2(60 * s, 10));
+        var assets = go.Loop.Assets;
         var barBg = barObj.AddComponent<Image>();
-        barBg.Colour = Colour.FromHex("#3A2416");
+        barBg.Sprite = assets.GetSprite(Sprites.LifeBarBg);
+        barBg.Type = ImageType.Sliced;
+        if (barBg.Sprite == null) barBg.Colour = Colour.FromHex("#3A2416");
         barBg.RaycastTarget = false;
         float width = 60 * s - 4;
         var lifeObj = Child(barObj, "LifeBar", new Vector3(-width / 2, 0, 0), new Vector2(width, 6));
         lifeObj.Transform.Pivot = new Vector2(0, 0.5f);
         var life = lifeObj.AddComponent<Image>();
-        life.Colour = boss ? Colour.FromHex("#FF4D2E") : Colour.FromHex("#E8382C");
+        life.Sprite = assets.GetSprite(Sprites.LifeBarFill);
+        life.Type = ImageType.Sliced;
+        if (life.Sprite == null) life.Colour = boss ? Colour.FromHex("#FF4D2E") : Colour.FromHex("#E8382C");
         life.RaycastTarget = false;
         var bar = barObj.AddComponent<TopBar>();
         bar.LifeBar = lifeObj.Transform;
