@@ -4,7 +4,7 @@ using static MergeDefense.AssetGen.Style;
 namespace MergeDefense.AssetGen;
 
 /// <summary>The interface atlas: skin, icons, head pictures, roulette and lottery parts, effects and banners.</summary>
-internal static class UiSprites
+internal static partial class UiSprites
 {
     public static readonly SKColor Gold = Hex(0xFFC928), Red = Hex(0xE8412E), Cream = Hex(0xFFF4DC), Green = Hex(0x5CC84A);
 
@@ -13,9 +13,9 @@ internal static class UiSprites
         var list = new List<SpriteImage>();
         Skin(list, face);
         Icons(list, face);
-        Heads(list);
         Roulette(list, face);
         Effects(list, face);
+        Extras(list, face);
         return list;
     }
 
@@ -36,12 +36,12 @@ internal static class UiSprites
 
     private static void Skin(List<SpriteImage> list, SKTypeface face)
     {
-        list.Add(Button("btn_yellow", Hex(0xFFC52E)));
-        list.Add(Button("btn_green", Hex(0x56C443)));
-        list.Add(Button("btn_red", Hex(0xF0553C)));
-        list.Add(Button("btn_blue", Hex(0x3FA8F0)));
-        list.Add(Button("btn_gray", Hex(0xB4ADA6)));
-        list.Add(SpriteImage.Draw("btn_red_close", 72, 72, c =>
+        list.Add(Button("ui_btn_yellow", Hex(0xFFC52E)));
+        list.Add(Button("ui_btn_green", Hex(0x56C443)));
+        list.Add(Button("ui_btn_red", Hex(0xF0553C)));
+        list.Add(Button("ui_btn_blue", Hex(0x3FA8F0)));
+        list.Add(Button("ui_btn_gray", Hex(0xB4ADA6)));
+        list.Add(SpriteImage.Draw("ui_btn_close", 72, 72, c =>
         {
             using var p = Circle(36, 34, 30);
             Shape(c, p, Hex(0xF0553C));
@@ -49,12 +49,12 @@ internal static class UiSprites
             c.DrawLine(24, 22, 48, 46, x); c.DrawLine(48, 22, 24, 46, x);
             using var xo = Stroke(Outline.WithAlpha(90), 2);
         }));
-        list.Add(SpriteImage.Draw("panel", 96, 96, c =>
+        list.Add(SpriteImage.Draw("ui_panel", 96, 96, c =>
         {
             using var p = RoundRect(4, 3, 88, 86, 24);
             Shape(c, p, Cream, highlight: false);
         }, border: B(32, 32, 32, 32)));
-        list.Add(SpriteImage.Draw("panel_inner", 64, 64, c =>
+        list.Add(SpriteImage.Draw("ui_panel_inner", 64, 64, c =>
         {
             using var p = RoundRect(2, 2, 60, 60, 16);
             using var f = Fill(Hex(0xF3DDB4));
@@ -62,7 +62,7 @@ internal static class UiSprites
             using var s = Stroke(Hex(0xD9B98A), 2);
             c.DrawPath(p, s);
         }, border: B(20, 20, 20, 20)));
-        list.Add(SpriteImage.Draw("window_frame", 160, 160, c =>
+        list.Add(SpriteImage.Draw("ui_window_frame", 160, 160, c =>
         {
             using var outer = RoundRect(4, 4, 152, 150, 36);
             Shape(c, outer, Hex(0xFF9F2E), highlight: false);
@@ -72,7 +72,7 @@ internal static class UiSprites
             using var s = Stroke(Hex(0xC9702A), 3);
             c.DrawPath(inner, s);
         }, border: B(48, 48, 48, 48)));
-        list.Add(SpriteImage.Draw("title_ribbon", 420, 96, c =>
+        list.Add(SpriteImage.Draw("ui_ribbon", 420, 96, c =>
         {
             // tails behind, then the band with a gentle arch
             using var tl = Poly(6, 34, 70, 34, 70, 84, 6, 84, 26, 59);
@@ -83,51 +83,51 @@ internal static class UiSprites
             band.MoveTo(40, 22); band.QuadTo(210, 4, 380, 22); band.LineTo(380, 74); band.QuadTo(210, 56, 40, 74); band.Close();
             Shape(c, band, Red);
         }, border: B(90, 0, 90, 0)));
-        list.Add(SpriteImage.Draw("tab_on", 160, 72, c =>
+        list.Add(SpriteImage.Draw("ui_tab_on", 160, 72, c =>
         {
             using var p = RoundRect(3, 3, 154, 66, 22);
             Shape(c, p, Hex(0xFFB52E));
         }, border: B(28, 28, 28, 28)));
-        list.Add(SpriteImage.Draw("tab_off", 160, 72, c =>
+        list.Add(SpriteImage.Draw("ui_tab_off", 160, 72, c =>
         {
             using var p = RoundRect(3, 3, 154, 66, 22);
             Shape(c, p, Hex(0xE9D2AE), highlight: false);
         }, border: B(28, 28, 28, 28)));
-        list.Add(SpriteImage.Draw("toggle_on", 112, 60, c =>
+        list.Add(SpriteImage.Draw("ui_toggle_on", 112, 60, c =>
         {
             using var p = RoundRect(3, 5, 106, 50, 25);
             Shape(c, p, Green);
             using var k = Circle(80, 29, 19);
             Shape(c, k, SKColors.White, shadow: true);
         }));
-        list.Add(SpriteImage.Draw("toggle_off", 112, 60, c =>
+        list.Add(SpriteImage.Draw("ui_toggle_off", 112, 60, c =>
         {
             using var p = RoundRect(3, 5, 106, 50, 25);
             Shape(c, p, Hex(0xB9B2AA));
             using var k = Circle(32, 29, 19);
             Shape(c, k, SKColors.White, shadow: true);
         }));
-        list.Add(SpriteImage.Draw("slider_bg", 64, 32, c =>
+        list.Add(SpriteImage.Draw("ui_slider_bg", 64, 32, c =>
         {
             using var p = RoundRect(3, 3, 58, 24, 12);
             Shape(c, p, Hex(0x7A4A2A), shadow: false, highlight: false);
         }, border: B(16, 12, 16, 12)));
-        list.Add(SpriteImage.Draw("slider_fill", 64, 32, c =>
+        list.Add(SpriteImage.Draw("ui_slider_fill", 64, 32, c =>
         {
             using var p = RoundRect(3, 3, 58, 24, 12);
             Shape(c, p, Hex(0xFFC52E), shadow: false);
         }, border: B(16, 12, 16, 12)));
-        list.Add(SpriteImage.Draw("slider_handle", 52, 52, c =>
+        list.Add(SpriteImage.Draw("ui_slider_handle", 52, 52, c =>
         {
             using var p = Circle(26, 24, 21);
             Shape(c, p, SKColors.White);
         }));
-        list.Add(SpriteImage.Draw("progress_bg", 64, 36, c =>
+        list.Add(SpriteImage.Draw("ui_progress_bg", 64, 36, c =>
         {
             using var p = RoundRect(3, 3, 58, 28, 14);
             Shape(c, p, Hex(0x5A3420), shadow: false, highlight: false);
         }, border: B(18, 14, 18, 14)));
-        list.Add(SpriteImage.Draw("progress_fill", 64, 36, c =>
+        list.Add(SpriteImage.Draw("ui_progress_fill", 64, 36, c =>
         {
             using var p = RoundRect(3, 3, 58, 28, 14);
             Shape(c, p, Hex(0x6ED84E), shadow: false, outline: 0);
@@ -135,17 +135,17 @@ internal static class UiSprites
             using var f = Fill(new SKColor(255, 255, 255, 110));
             c.DrawPath(sh, f);
         }, border: B(18, 14, 18, 14)));
-        list.Add(SpriteImage.Draw("life_bar_bg", 72, 14, c =>
+        list.Add(SpriteImage.Draw("ui_lifebar_bg", 72, 14, c =>
         {
             using var p = RoundRect(1, 1, 70, 12, 6);
             Shape(c, p, Hex(0x3A2218), shadow: false, highlight: false, outline: 2);
         }, border: B(7, 7, 7, 7)));
-        list.Add(SpriteImage.Draw("life_bar_fill", 72, 14, c =>
+        list.Add(SpriteImage.Draw("ui_lifebar_fill", 72, 14, c =>
         {
             using var p = RoundRect(2, 2, 68, 10, 5);
             Shape(c, p, Hex(0xF04A32), shadow: false, outline: 0);
         }, border: B(6, 6, 6, 6)));
-        list.Add(SpriteImage.Draw("level_badge", 56, 56, c =>
+        list.Add(SpriteImage.Draw("ui_level_badge", 56, 56, c =>
         {
             using var p = Rounded(Star(28, 29, 26, 19, 8), 4);
             Shape(c, p, Hex(0x3F8EF0));
@@ -153,7 +153,7 @@ internal static class UiSprites
             using var f = Fill(Hex(0x2966C8));
             c.DrawPath(d, f);
         }));
-        list.Add(SpriteImage.Draw("slot_bg", 120, 120, c =>
+        list.Add(SpriteImage.Draw("ui_slot_bg", 120, 120, c =>
         {
             using var p = RoundRect(4, 4, 112, 110, 22);
             Shape(c, p, Hex(0xC98F55), highlight: false);
@@ -161,7 +161,7 @@ internal static class UiSprites
             using var f = Fill(Hex(0xE6B77C));
             c.DrawPath(inner, f);
         }));
-        list.Add(SpriteImage.Draw("slot_outline", 128, 128, c =>
+        list.Add(SpriteImage.Draw("ui_slot_outline", 128, 128, c =>
         {
             using var p = RoundRect(5, 5, 118, 118, 24);
             using var glow = Stroke(Hex(0xFFF36B, 120), 10);
@@ -169,7 +169,7 @@ internal static class UiSprites
             using var s = Stroke(Hex(0xFFE02E), 5);
             c.DrawPath(p, s);
         }));
-        list.Add(SpriteImage.Draw("red_dot", 32, 32, c =>
+        list.Add(SpriteImage.Draw("ui_red_dot", 32, 32, c =>
         {
             using var p = Circle(16, 15, 12);
             Shape(c, p, Hex(0xF22E2E), shadow: false, outline: 2.5f, outlineColour: SKColors.White);
@@ -183,7 +183,7 @@ internal static class UiSprites
             using var g = Stroke(Hex(0x4CD23C), 9);
             c.DrawPath(p, g);
         }));
-        list.Add(SpriteImage.Draw("sell_zone", 200, 110, c =>
+        list.Add(SpriteImage.Draw("ui_sell_zone", 200, 110, c =>
         {
             using var p = RoundRect(4, 4, 192, 100, 28);
             Shape(c, p, Hex(0xF06A3C));
@@ -195,7 +195,7 @@ internal static class UiSprites
             using var line = Stroke(Hex(0xC9702A), 4);
             for (int i = 0; i < 3; i++) c.DrawLine(88 + i * 12, 46, 88 + i * 12, 76, line);
         }, border: B(40, 40, 40, 40)));
-        list.Add(SpriteImage.Draw("hand", 96, 112, c =>
+        list.Add(SpriteImage.Draw("ui_hand", 96, 112, c =>
         {
             // pointing hand: index finger up-left, the pivot at the fingertip
             using var palm = RoundRect(26, 46, 52, 54, 20);
@@ -205,7 +205,7 @@ internal static class UiSprites
             using var cuff = RoundRect(30, 92, 46, 16, 6);
             Shape(c, cuff, Hex(0x3F8EF0), shadow: false);
         }, pivotX: 36f / 96f, pivotY: 1f - 8f / 112f));
-        list.Add(SpriteImage.Draw("pointer", 72, 88, c =>
+        list.Add(SpriteImage.Draw("ui_pointer", 72, 88, c =>
         {
             // a bouncing down-arrow for the buy hint; pivot at the tip
             using var p = Rounded(Poly(22, 6, 50, 6, 50, 42, 66, 42, 36, 82, 6, 42, 22, 42), 5);
@@ -214,7 +214,7 @@ internal static class UiSprites
         for (int i = 1; i <= 3; i++)
         {
             int n = i;
-            list.Add(SpriteImage.Draw($"energy_stage_{i}", 64, 64, c =>
+            list.Add(SpriteImage.Draw($"ui_energy_stage_{i}", 64, 64, c =>
             {
                 var col = n switch { 1 => Hex(0x8ED0FF), 2 => Hex(0x4FA8FF), _ => Hex(0xB06BFF) };
                 Glow(c, 32, 32, 30, col, (byte)(60 + n * 40));
@@ -224,27 +224,27 @@ internal static class UiSprites
                 for (int k = 0; k < n; k++) c.DrawCircle(32 - (n - 1) * 7 + k * 14, 56, 4, f);
             }));
         }
-        list.Add(SpriteImage.Draw("mask", 16, 16, c => c.Clear(SKColors.White), border: B(4, 4, 4, 4)));
-        list.Add(SpriteImage.Draw("white", 8, 8, c => c.Clear(SKColors.White)));
-        list.Add(SpriteImage.Draw("toast", 120, 64, c =>
+        list.Add(SpriteImage.Draw("ui_mask", 16, 16, c => c.Clear(SKColors.White), border: B(4, 4, 4, 4)));
+        list.Add(SpriteImage.Draw("ui_white", 8, 8, c => c.Clear(SKColors.White)));
+        list.Add(SpriteImage.Draw("ui_toast", 120, 64, c =>
         {
             using var p = RoundRect(2, 2, 116, 60, 30);
             using var f = Fill(new SKColor(0x2A, 0x18, 0x10, 200));
             c.DrawPath(p, f);
         }, border: B(30, 30, 30, 30)));
-        list.Add(SpriteImage.Draw("bubble", 96, 80, c =>
+        list.Add(SpriteImage.Draw("ui_bubble", 96, 80, c =>
         {
             using var p = RoundRect(3, 3, 90, 60, 20);
             using var tail = Poly(40, 60, 56, 60, 48, 76);
             using var both = p.Op(tail, SKPathOp.Union);
             Shape(c, both, SKColors.White, highlight: false);
         }, border: B(24, 28, 24, 24)));
-        list.Add(SpriteImage.Draw("arrow_right", 48, 48, c =>
+        list.Add(SpriteImage.Draw("ui_arrow_right", 48, 48, c =>
         {
             using var p = Rounded(Poly(12, 6, 40, 24, 12, 42), 5);
             Shape(c, p, Hex(0xFFC52E));
         }));
-        list.Add(SpriteImage.Draw("lock", 64, 72, c =>
+        list.Add(SpriteImage.Draw("ui_lock", 64, 72, c =>
         {
             using var sh = Stroke(Outline, 13);
             using var arc = new SKPath(); arc.AddArc(new SKRect(16, 8, 48, 44), 180, 180);
@@ -494,7 +494,7 @@ internal static class UiSprites
             using var play = Poly(22, 12, 36, 21, 22, 30);
             using var f = Fill(SKColors.White); c.DrawPath(play, f);
         }));
-        list.Add(SpriteImage.Draw("lottery_slot", 132, 132, c =>
+        list.Add(SpriteImage.Draw("ui_lottery_slot", 132, 132, c =>
         {
             using var p = RoundRect(4, 4, 124, 122, 20);
             Shape(c, p, Hex(0xFFE7B8), highlight: false);
@@ -502,7 +502,7 @@ internal static class UiSprites
             using var s = Stroke(Hex(0xE3A957), 3);
             c.DrawPath(inner, s);
         }));
-        list.Add(SpriteImage.Draw("lottery_slot_on", 140, 140, c =>
+        list.Add(SpriteImage.Draw("ui_lottery_slot_on", 140, 140, c =>
         {
             using var p = RoundRect(6, 6, 128, 128, 24);
             using var glow = Stroke(Hex(0xFFF36B, 140), 12);
@@ -543,8 +543,8 @@ internal static class UiSprites
 
     private static void Roulette(List<SpriteImage> list, SKTypeface face)
     {
-        list.Add(SpriteImage.Draw("roulette_wheel", 520, 520, c => WheelBody(c, 260, 258, 250, 8, true)));
-        list.Add(SpriteImage.Draw("roulette_pointer", 96, 136, c =>
+        list.Add(SpriteImage.Draw("ui_roulette_wheel", 520, 520, c => WheelBody(c, 260, 258, 250, 8, true)));
+        list.Add(SpriteImage.Draw("ui_roulette_pointer", 96, 136, c =>
         {
             using var p = Rounded(Poly(48, 130, 14, 52, 82, 52), 6);
             Shape(c, p, Red);
@@ -598,9 +598,9 @@ internal static class UiSprites
             using var p = Star(64, 64, 60, 20, 8);
             using var f = Fill(new SKColor(255, 250, 210, 120)); c.DrawPath(p, f);
         }));
-        list.Add(Banner("banner_boss_warning", "BOSS来袭", Hex(0xD9302A), Hex(0x3A0E0A), face, true));
-        list.Add(Banner("banner_victory", "胜 利", Hex(0xFFB52E), Hex(0x7A3A0A), face, false));
-        list.Add(Banner("banner_defeat", "失 败", Hex(0x8A8FA0), Hex(0x2A2E3A), face, false));
+        list.Add(Banner("ui_banner_boss", "BOSS来袭", Hex(0xD9302A), Hex(0x3A0E0A), face, true));
+        list.Add(Banner("ui_banner_victory", "胜 利", Hex(0xFFB52E), Hex(0x7A3A0A), face, false));
+        list.Add(Banner("ui_banner_defeat", "失 败", Hex(0x8A8FA0), Hex(0x2A2E3A), face, false));
     }
 
     private static SpriteImage Banner(string name, string text, SKColor col, SKColor dark, SKTypeface face, bool stripes)
