@@ -17,7 +17,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Matches(@"headless: 600 frames in \d+\.\d\d s", run.Output);
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.HostErrors);
     }
 
     [Theory]
@@ -40,11 +40,11 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var run = _game.Run("--headless", "--script", _game.Script(
             "wait 3",
-            "tap Canvas/StartBtn",
             "drag 100 100 300 400 6",
-            "key Escape",
-            "dragto StartBtn StartBtn 3",
-            "screenshot unused.png"));
+            "key F5",
+            "dragto Title StartBtn 3",
+            "screenshot unused.png",
+            "tap Canvas/StartBtn"));
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains(run.Lines, l => l.Contains("script: click reached ") && l.EndsWith("/StartBtn", StringComparison.Ordinal));
@@ -73,5 +73,45 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(1, run.ExitCode);
         Assert.True(run.Logged("could not be read"), run.Output);
+    }
+
+    [Theory]
+    [InlineData("auto", "host: answer PlayVideoCallBack(desktop)")]
+    [InlineData("fail", "host: answer PlayVideoCallBack()")]
+    public void The_ads_flag_decides_the_answer_without_input(string mode, string answer)
+    {
+        var run = _game.Run("--headless", "--ads", mode, "--ad-seconds", "1", "--script", _game.Script(
+            "wait 5",
+            "host playVideoAd 1",
+            "wait 90"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged(answer), run.Output);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "host.json")));
+    }
+
+    [Fact]
+    public void Esc_closes_the_advert_and_does_not_reach_the_game()
+    {
+        var run = _game.Run("--headless", "--script", _game.Script(
+            "wait 5",
+            "host playFullScreen",
+            "wait 5",
+            "key Escape",
+            "wait 5"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("host: answer PlayFullScreenCallBack(true)"), run.Output);
+    }
+
+    [Fact]
+    public void A_bad_host_json_is_logged_and_the_game_runs_on_the_defaults()
+    {
+        File.WriteAllText(Path.Combine(_game.DataDir, "host.json"), "{ \"adSeconds\": ");
+        var run = _game.Run("--headless", "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("is not valid JSON"), run.Output);
+        Assert.Equal("{ \"adSeconds\": ", File.ReadAllText(Path.Combine(_game.DataDir, "host.json")));
     }
 }

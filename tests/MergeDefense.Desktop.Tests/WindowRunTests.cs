@@ -17,7 +17,7 @@ public sealed class WindowRunTests : IDisposable
         var run = _game.Run("--frames", "120", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.HostErrors);
         Assert.Contains(run.Lines, l => l.Contains("font: ") && l.Contains("assets", StringComparison.Ordinal) && l.Contains("Fonts"));
         Assert.True(run.Logged("window: exiting after 120 frames"), run.Output);
         Assert.True(new FileInfo(shot).Length > 1000);
@@ -56,5 +56,80 @@ public sealed class WindowRunTests : IDisposable
 
         Assert.NotEqual(0, run.ExitCode);
         Assert.True(run.Logged("tap NoSuchButton: no active, visible object named 'NoSuchButton' appeared within 10 s"), run.Output);
+    }
+
+    [DisplayFact]
+    public void A_rewarded_video_overlay_is_drawn_above_the_game_with_its_chinese_texts()
+    {
+        var shot = _game.PathFor("video.png");
+        var run = _game.Run("--ad-seconds", "5", "--script", _game.Script(
+            "wait 20",
+            "host playVideoAd 1",
+            "wait 10",
+            $"screenshot \"{shot}\"",
+            "tap AdCloseBtn",
+            "wait 3"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("script: click reached HostOverlay/AdVideo/AdCloseBtn"), run.Output);
+        Assert.True(run.Logged("host: answer PlayVideoCallBack()"), run.Output); // closed early: no reward
+        var png = Png.Load(shot);
+        // the close button, top right (canvas 615..765 x 45..115 less a margin): the red of a close button
+        Assert.True(png.Count(560, 50, 130, 60, p => p.R > 200 && p.G < 120 && p.B < 100) > 130 * 60 / 2);
+        // the title, white on the near-black of the overlay: glyph strokes cover part of its box, not all of it
+        int box = 360 * 50;
+        int lit = png.Count(180, 95, 360, 50, p => p.R > 180 && p.G > 180 && p.B > 180);
+        Assert.InRange(lit, box / 50, box / 2);
+        // the count-down digit in gold
+        Assert.True(png.Count(310, 740, 100, 100, p => p.R > 200 && p.G > 180 && p.B < 160) > 100);
+        // the background covers the game: the corners are the overlay's near-black
+        Assert.All(new[] { png[2, 2], png[717, 1277], png[2, 1277] }, p => Assert.True(p.R < 30 && p.G < 30 && p.B < 40));
+    }
+
+    [DisplayFact]
+    public void Closing_the_window_on_the_boot_screen_asks_the_game_which_quits_as_it_has_no_dialog_there()
+    {
+        using var running = _game.Start("--frames", "3000");
+        Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+        Thread.Sleep(300);
+
+        Assert.True(X11Window.RequestClose("MergeDefense"), "no game window found");
+        var run = running.WaitForExit(TimeSpan.FromSeconds(20));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("host: answer GameQuit()"), run.Output);
+        Assert.True(run.Logged("window: close asked; the game decides"), run.Output);
+        Assert.False(run.Logged("closed again"));
+    }
+
+    [DisplayTheory]
+    [InlineData("quit button")]
+    [InlineData("close again")]
+    public void Closing_the_window_in_the_main_scene_opens_the_quit_dialog_and_either_way_out_ends_cleanly(string how)
+    {
+        using var running = _game.Start("--script", _game.Script(
+            "wait 10",
+            "tap StartBtn",
+            "wait 240",
+            how == "quit button" ? "tap QuitBtn" : "wait 1",
+            "wait 1200"));
+        Assert.True(running.WaitForOutput("scene main loaded", TimeSpan.FromSeconds(30)), running.Output);
+        Thread.Sleep(500);
+
+        Assert.True(X11Window.RequestClose("MergeDefense"), "no game window found");
+        Assert.True(running.WaitForOutput("window: close asked; the game decides", TimeSpan.FromSeconds(10)), running.Output);
+        Thread.Sleep(500);
+        Assert.False(running.HasExited, running.Output); // the dialog asks first
+        if (how == "close again") Assert.True(X11Window.RequestClose("MergeDefense"));
+        var run = running.WaitForExit(TimeSpan.FromSeconds(40));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("host: answer GameQuit()"), run.Output);
+        if (how == "quit button")
+        {
+            Assert.Contains(run.Lines, l => l.Contains("script: click reached") && l.EndsWith("/QuitBtn", StringComparison.Ordinal));
+            Assert.True(run.Logged("quit confirmed"), run.Output);
+        }
+        else Assert.True(run.Logged("window: closed again; quitting at once"), run.Output);
     }
 }

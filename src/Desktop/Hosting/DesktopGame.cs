@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MergeDefense.Desktop.Audio;
+using MergeDefense.Desktop.Host;
 using MergeDefense.Desktop.Rendering;
 using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Assets;
@@ -27,6 +28,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public const string HeightKey = "desktop.windowHeight";
     public const float Step = 1f / 60f;
     public const int MaxStepsPerFrame = 5;
+    /// <summary>Closing the window again this soon after the game was asked quits without asking again.</summary>
+    public const double CloseAgainSeconds = 10;
 
     private readonly HostContext _ctx;
     private readonly InputScript? _script;
@@ -36,6 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private MonoGameRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private ScriptRunner? _runner;
+    private DesktopHost? _host;
     private DesktopInput? _input;
     private double _accumulator;
     private int _frames;
@@ -49,6 +53,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Point _windowedSize;
     private double _lastFrameStart;
     private double _saveSizeAt = -1;
+    private double _closeAskedAt = -1;
 
     /// <summary>0 after a normal end; 1 when the game could not start or the script failed.</summary>
     public int ExitCode { get; private set; }
@@ -96,10 +101,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
         foreach (var atlas in _loop.Assets.Atlases)
             foreach (var page in atlas.Pages) _renderer.Preload(page);
-        _input = new DesktopInput(_loop.Input);
+        _host = _ctx.CreateHost(_loop);
+        _input = new DesktopInput(_loop.Input) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;
-        GameApp.Attach(_loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start" });
-        if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path);
+        GameApp.Attach(_loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start", Host = _host });
+        if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path, _host);
         _ctx.Log.Info($"window: {GraphicsDevice.Adapter.Description}; {GraphicsDevice.PresentationParameters.BackBufferWidth} x {GraphicsDevice.PresentationParameters.BackBufferHeight}; loaded in {started.ElapsedMilliseconds} ms");
         _lastFrameStart = _frameClock.Elapsed.TotalSeconds;
     }
@@ -134,7 +140,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _accumulator += Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepsPerFrame * Step);
         int steps = 0;
-        while (_accumulator >= Step && steps < MaxStepsPerFrame && !_finishing)
+        // a screenshot the script asked for is taken of the next drawn frame, before the script goes on
+        while (_accumulator >= Step && steps < MaxStepsPerFrame && !_finishing && _pendingShot == null)
         {
             _accumulator -= Step;
             steps++;
@@ -184,6 +191,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // the player closed the window: the game asks first (its quit dialog) and ends with loop.Quit;
+        // a second close soon after quits at once, for screens without a quit dialog or a game that hangs
+        if (!_finishing && _host != null)
+        {
+            double now = _frameClock.Elapsed.TotalSeconds;
+            if (_closeAskedAt >= 0 && now - _closeAskedAt < CloseAgainSeconds)
+                _ctx.Log.Info("window: closed again; quitting at once");
+            else if (_host.RequestQuit())
+            {
+                args.Cancel = true;
+                _closeAskedAt = now;
+                _ctx.Log.Info("window: close asked; the game decides");
+                return;
+            }
+        }
         if (_saveSizeAt >= 0) SaveWindowSize();
         if (_runner is { IsFinished: false, Failed: false })
             _ctx.Log.Warning("script: not finished when the run ended");

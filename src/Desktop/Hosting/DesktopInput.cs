@@ -22,6 +22,9 @@ public sealed class DesktopInput
 
     public DesktopInput(EventSystem events) => _events = events;
 
+    /// <summary>Sees every key before the game; a key it answers true for does not reach the game.</summary>
+    public Func<string, bool>? KeyFilter { get; set; }
+
     /// <summary>Raised for Alt+Enter and F11.</summary>
     public event Action? FullscreenToggled;
 
@@ -74,7 +77,9 @@ public sealed class DesktopInput
                 FullscreenToggled?.Invoke();
                 if (k == Keys.Enter) continue;
             }
-            if (feedKeys) _events.Key(k.ToString());
+            if (!feedKeys) continue;
+            var name = k.ToString();
+            if (KeyFilter?.Invoke(name) != true) _events.Key(name);
         }
         _down.Clear();
         foreach (var k in _now) _down.Add(k);

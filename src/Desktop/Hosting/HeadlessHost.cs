@@ -29,8 +29,9 @@ public sealed class HeadlessHost
             Log = _ctx.Log, Clock = _ctx.Clock, Seed = o.Seed, Settings = _ctx.Settings,
             Audio = new HeadlessAudioBackend(), Renderer = new NullRenderer(), DataFolder = _ctx.DataDir,
         });
-        GameApp.Attach(loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start" });
-        var runner = _script == null ? null : new ScriptRunner(loop, _script, null);
+        var host = _ctx.CreateHost(loop);
+        GameApp.Attach(loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start", Host = host });
+        var runner = _script == null ? null : new ScriptRunner(loop, _script, null, host);
         if (o.Frames == 0 && runner == null)
             _ctx.Log.Info("headless: no --frames or --script given; running until the game quits");
 

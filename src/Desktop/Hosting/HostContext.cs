@@ -1,3 +1,4 @@
+using MergeDefense.Desktop.Host;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Storage;
 
@@ -5,7 +6,8 @@ namespace MergeDefense.Desktop.Hosting;
 
 /// <summary>
 /// What both hosts (window and headless) share: the log with its console and rolling file sinks, the
-/// data folder, the SQLite settings store (prefs.db) and the clock shifted by --clock-offset.
+/// data folder, the SQLite settings store (prefs.db), the simulated host's settings (host.json with the
+/// command-line overrides) and the clock shifted by --clock-offset.
 /// </summary>
 public sealed class HostContext : IDisposable
 {
@@ -15,11 +17,17 @@ public sealed class HostContext : IDisposable
     public SystemClock Clock { get; }
     public SqliteSettingsStore Settings { get; }
     public RollingFileLogSink FileSink { get; }
+    public HostSettings HostSettings { get; }
 
-    private HostContext(HostOptions options, string dataDir, Log log, SystemClock clock, SqliteSettingsStore settings, RollingFileLogSink fileSink)
+    private HostContext(HostOptions options, string dataDir, Log log, SystemClock clock, SqliteSettingsStore settings,
+        RollingFileLogSink fileSink, HostSettings hostSettings)
     {
         Options = options; DataDir = dataDir; Log = log; Clock = clock; Settings = settings; FileSink = fileSink;
+        HostSettings = hostSettings;
     }
+
+    /// <summary>The host activity for a loop of this run.</summary>
+    public DesktopHost CreateHost(EngineLoop loop) => new(loop, HostSettings, Options.Ads, Settings);
 
     /// <summary>Creates the data folder, the logs and the settings store. Throws when the folder cannot be used.</summary>
     public static HostContext Create(HostOptions options)
@@ -34,7 +42,10 @@ public sealed class HostContext : IDisposable
         log.Info($"MergeDefense starting; data folder {dataDir}");
         if (options.ClockOffset != TimeSpan.Zero) log.Info($"clock offset {options.ClockOffset}");
         var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
-        return new HostContext(options, dataDir, log, clock, settings, fileSink);
+        var host = HostSettings.Load(dataDir, log);
+        host.ApplyCommandLine(options);
+        if (options.Ads != AdMode.Ask) log.Info($"host: adverts answered '{options.Ads.ToString().ToLowerInvariant()}'");
+        return new HostContext(options, dataDir, log, clock, settings, fileSink, host);
     }
 
     public void Dispose()

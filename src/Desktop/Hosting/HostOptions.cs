@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeDefense.Desktop.Host;
 
 namespace MergeDefense.Desktop.Hosting;
 
@@ -15,6 +16,12 @@ public sealed class HostOptions
     public bool Headless { get; init; }
     public bool Gallery { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Simulated host: overrides of host.json (null = as host.json says) and the advert mode.</summary>
+    public string? VersionUrl { get; init; }
+    public bool? CheckUpdate { get; init; }
+    public bool? Audit { get; init; }
+    public AdMode Ads { get; init; } = AdMode.Ask;
+    public float? AdSeconds { get; init; }
 
     public const string Usage =
         "Usage: MergeDefense [options]\n" +
@@ -28,6 +35,12 @@ public sealed class HostOptions
         "  --seed N               seed the game's random source\n" +
         "  --headless             run without a window at full speed (no drawing, no sound)\n" +
         "  --gallery              open the art gallery instead of the start scene\n" +
+        "  --version-url URL      address of the version document (overrides host.json versionUrl)\n" +
+        "  --check-update BOOL    true|false: whether the boot screen checks for new content\n" +
+        "  --audit BOOL           true|false: whether the host reports audit checking\n" +
+        "  --ads MODE             ask (show adverts, the default) | auto (succeed after the count-down)\n" +
+        "                         | fail (answer every advert with failure)\n" +
+        "  --ad-seconds N         count-down of a rewarded video in seconds (default 5, host.json adSeconds)\n" +
         "  --help                 show this text\n";
 
     /// <summary>
@@ -42,6 +55,10 @@ public sealed class HostOptions
         int? seed = null;
         var offset = TimeSpan.Zero;
         bool headless = false, gallery = false, help = false;
+        string? versionUrl = null;
+        bool? checkUpdate = null, audit = null;
+        var ads = AdMode.Ask;
+        float? adSeconds = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -106,6 +123,41 @@ public sealed class HostOptions
                     { error = $"--clock-offset needs an offset such as +1d, -2h, 90m or 1.02:00:00, not '{v}'"; return null; }
                     break;
                 }
+                case "--version-url":
+                {
+                    var v = Value();
+                    if (v == null || !HostSettings.IsHttpUrl(v)) { error = $"--version-url needs an http or https address, not '{v}'"; return null; }
+                    versionUrl = v;
+                    break;
+                }
+                case "--check-update":
+                case "--audit":
+                {
+                    var v = Value();
+                    if (!TryParseBool(v, out var b)) { error = $"{arg} needs true or false, not '{v}'"; return null; }
+                    if (arg == "--audit") audit = b; else checkUpdate = b;
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    switch (v)
+                    {
+                        case "ask": ads = AdMode.Ask; break;
+                        case "auto": ads = AdMode.Auto; break;
+                        case "fail": ads = AdMode.Fail; break;
+                        default: error = $"--ads needs ask, auto or fail, not '{v}'"; return null;
+                    }
+                    break;
+                }
+                case "--ad-seconds":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || !float.IsFinite(secs) || secs > HostSettings.MaxAdSeconds)
+                    { error = $"--ad-seconds needs a number of seconds from 0 to {HostSettings.MaxAdSeconds:0}, not '{v}'"; return null; }
+                    adSeconds = secs;
+                    break;
+                }
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     return null;
@@ -116,7 +168,14 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, ScriptPath = script,
             ClockOffset = offset, Seed = seed, Headless = headless, Gallery = gallery, ShowHelp = help,
+            VersionUrl = versionUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
         };
+    }
+
+    private static bool TryParseBool(string? v, out bool b)
+    {
+        b = v == "true";
+        return v is "true" or "false";
     }
 
     /// <summary>

@@ -69,8 +69,12 @@ public sealed class InputScript
             case "screenshot":
                 if (args != 1) return Fail("screenshot needs one file name (screenshot FILE)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Screenshot) { Name = w[1] };
+            case "host":
+                // testing aid: calls the simulated host as the game would ("host playVideoAd 1")
+                if (args is < 1 or > 2) return Fail("host needs a method name and at most one argument (host METHOD [ARG])", out error);
+                return new ScriptCommand(line, ScriptCommandKind.Host) { Name = w[1], Name2 = args == 2 ? w[2] : "" };
             default:
-                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, key, screenshot)", out error);
+                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, key, screenshot, host)", out error);
         }
     }
 

@@ -1,6 +1,6 @@
 namespace MergeDefense.Desktop.Scripting;
 
-public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot }
+public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host }
 
 /// <summary>
 /// One line of an input script. Coordinates are canvas pixels with the origin at the top left and y down
@@ -13,9 +13,9 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     public float X2 { get; init; }
     public float Y2 { get; init; }
     public int Frames { get; init; }
-    /// <summary>tap / dragto: the object named; key: the key name; screenshot: the file.</summary>
+    /// <summary>tap / dragto: the object named; key: the key name; screenshot: the file; host: the method.</summary>
     public string Name { get; init; } = "";
-    /// <summary>dragto: the object dropped on.</summary>
+    /// <summary>dragto: the object dropped on; host: the argument (empty for none).</summary>
     public string Name2 { get; init; } = "";
 
     public override string ToString() => Kind switch
@@ -26,6 +26,7 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
         ScriptCommandKind.Tap => $"tap {Name}",
         ScriptCommandKind.DragTo => $"dragto {Name} {Name2} {Frames}",
         ScriptCommandKind.Key => $"key {Name}",
+        ScriptCommandKind.Host => Name2.Length == 0 ? $"host {Name}" : $"host {Name} {Name2}",
         _ => $"screenshot {Name}",
     };
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using MergeDefense.Desktop.Host;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Input;
 using MergeDefense.Engine.Scenes;
@@ -21,14 +23,18 @@ public sealed class ScriptRunner : IDisposable
     private readonly EngineLoop _loop;
     private readonly InputScript _script;
     private readonly Action<string>? _screenshot;
+    private readonly DesktopHost? _host;
     private readonly IEnumerator<bool> _steps;
     private readonly HashSet<GameObject> _drawn = new();
 
     /// <param name="screenshot">Saves the frame drawn after this step to the file; null when there is no
     /// window (the command is then logged as skipped).</param>
-    public ScriptRunner(EngineLoop loop, InputScript script, Action<string>? screenshot)
+    /// <param name="host">The simulated host: it sees scripted keys first (Esc closes its overlays, as
+    /// with the real keyboard) and answers the "host" command.</param>
+    public ScriptRunner(EngineLoop loop, InputScript script, Action<string>? screenshot, DesktopHost? host = null)
     {
         _loop = loop;
+        _host = host;
         _script = script;
         _screenshot = screenshot;
         _steps = Run().GetEnumerator();
@@ -71,6 +77,7 @@ public sealed class ScriptRunner : IDisposable
                 ScriptCommandKind.Tap => Tap(cmd),
                 ScriptCommandKind.DragTo => DragTo(cmd),
                 ScriptCommandKind.Key => Key(cmd.Name),
+                ScriptCommandKind.Host => HostCall(cmd),
                 _ => Screenshot(cmd.Name),
             };
             foreach (var s in steps) yield return s;
@@ -126,15 +133,37 @@ public sealed class ScriptRunner : IDisposable
 
     private IEnumerable<bool> Key(string name)
     {
-        _loop.Input.Key(name);
+        if (_host?.TakeKey(name) != true) _loop.Input.Key(name);
         yield return true;
     }
 
+    private IEnumerable<bool> HostCall(ScriptCommand cmd)
+    {
+        if (_host == null)
+        {
+            FailureMessage = $"script line {cmd.Line}: host {cmd.Name}: there is no host to call";
+            _loop.Log.Error(FailureMessage);
+            yield break;
+        }
+        if (cmd.Name2.Length == 0) _host.Call(cmd.Name);
+        else _host.Call(cmd.Name, Argument(cmd.Name2));
+        yield return true;
+    }
+
+    /// <summary>A whole number as an int, another number as a float, anything else as text.</summary>
+    private static object Argument(string text)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)) return i;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        return text;
+    }
+
+    // the picture is of the frame that follows: it shows what the commands before it did, and nothing after
     private IEnumerable<bool> Screenshot(string file)
     {
         if (_screenshot == null) _loop.Log.Info($"script: screenshot {file} skipped (no window)");
         else _screenshot(file);
-        yield break;
+        yield return true;
     }
 
     // the limit is counted in engine seconds (the sum of the frames' dt), so a slow machine waits the same

@@ -9,6 +9,14 @@ public sealed record GameRun(int ExitCode, string Output, string DataDir)
     public string[] Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     public bool Logged(string text) => Output.Contains(text, StringComparison.Ordinal);
     public IEnumerable<string> Errors => Lines.Where(l => l.Contains("[ERROR]", StringComparison.Ordinal));
+
+    /// <summary>Errors of the desktop layer itself (window, renderer, font, audio device, script, host); the
+    /// game's own content errors are the game tests' business.</summary>
+    public IEnumerable<string> HostErrors => Errors.Where(l =>
+        HostPrefixes.Any(p => l.Contains("[ERROR] " + p, StringComparison.Ordinal)));
+
+    private static readonly string[] HostPrefixes =
+        { "font:", "window", "screenshot:", "script", "host:", "atlas page", "audio:", "the window could not", "headless run" };
 }
 
 /// <summary>
@@ -44,25 +52,14 @@ public sealed class GameProcess : IDisposable
 
     public GameRun Run(TimeSpan timeout, params string[] args)
     {
-        var psi = Start(args);
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds:0} s; it printed:\n{output}");
-        }
-        p.WaitForExit(); // flushes the redirected streams
-        lock (output) return new GameRun(p.ExitCode, output.ToString(), DataDir);
+        using var running = Start(args);
+        return running.WaitForExit(timeout);
     }
 
-    private ProcessStartInfo Start(string[] args)
+    /// <summary>Starts the game and returns at once; the test talks to it while it runs.</summary>
+    public RunningGame Start(params string[] args) => new(StartInfo(args), DataDir);
+
+    private ProcessStartInfo StartInfo(string[] args)
     {
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "MergeDefense.exe" : "MergeDefense");
@@ -89,5 +86,63 @@ public sealed class GameProcess : IDisposable
         try { Directory.Delete(WorkDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A game process that is still running; disposing it kills what is left of it.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _p;
+    private readonly StringBuilder _output = new();
+    private readonly string _dataDir;
+
+    internal RunningGame(ProcessStartInfo psi, string dataDir)
+    {
+        _dataDir = dataDir;
+        _p = new Process { StartInfo = psi };
+        _p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _p.Start();
+        _p.BeginOutputReadLine();
+        _p.BeginErrorReadLine();
+    }
+
+    public string Output { get { lock (_output) return _output.ToString(); } }
+    public bool HasExited => _p.HasExited;
+
+    /// <summary>Waits until the game has printed the text; false when it did not within the time or it ended first.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (_p.HasExited) { _p.WaitForExit(); return Output.Contains(text, StringComparison.Ordinal); }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public GameRun WaitForExit(TimeSpan timeout)
+    {
+        if (!_p.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds:0} s; it printed:\n{Output}");
+        }
+        _p.WaitForExit(); // flushes the redirected streams
+        return new GameRun(_p.ExitCode, Output, _dataDir);
+    }
+
+    private void Kill()
+    {
+        try { if (!_p.HasExited) _p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        _p.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _p.Dispose();
     }
 }
