@@ -28,6 +28,19 @@ public sealed class World
     private readonly Dictionary<Behaviour, Overrides> _flags = new(ReferenceEqualityComparer.Instance);
     private int _batchDepth;
     private bool _anyDestroyed;
+    // scratch lists for the activation hooks, rented per nesting level (hooks may activate objects again),
+    // so that showing and hiding objects allocates nothing once the game has run a while
+    private readonly Stack<List<Component>> _componentBuffers = new();
+    private readonly Stack<List<GameObject>> _objectBuffers = new();
+    private readonly Stack<List<Behaviour>> _behaviourBuffers = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
 
     internal World(EngineLoop loop) => _loop = loop;
 
@@ -69,14 +82,19 @@ public sealed class World
         // repeat: hooks may add components or activate objects
         while (_pending.Count > 0 || _activated.Count > 0)
         {
-            var comps = _pending.ToArray();
+            var comps = Rent(_componentBuffers);
+            comps.AddRange(_pending);
             _pending.Clear();
-            var objs = _activated.ToArray();
+            var objs = Rent(_objectBuffers);
+            objs.AddRange(_activated);
             _activated.Clear();
-            var toEnable = new List<Behaviour>();
+            var toEnable = Rent(_behaviourBuffers);
             foreach (var c in comps) Wake(c, toEnable);
             foreach (var g in objs) WakeTree(g, toEnable);
             foreach (var b in toEnable) Enable(b);
+            Return(_componentBuffers, comps);
+            Return(_objectBuffers, objs);
+            Return(_behaviourBuffers, toEnable);
         }
     }
 
@@ -99,7 +117,10 @@ public sealed class World
     private void WakeTree(GameObject g, List<Behaviour> toEnable)
     {
         if (!g.ActiveInHierarchy) return;
-        foreach (var c in g.Components.ToArray()) Wake(c, toEnable);
+        var comps = Rent(_componentBuffers);
+        comps.AddRange(g.Components);
+        foreach (var c in comps) Wake(c, toEnable);
+        Return(_componentBuffers, comps);
         for (int i = 0; i < g.Transform.ChildCount; i++) WakeTree(g.Transform.GetChild(i).GameObject, toEnable);
     }
 
@@ -113,12 +134,15 @@ public sealed class World
 
     private void DisableTree(GameObject g)
     {
-        foreach (var c in g.Components.ToArray())
+        var comps = Rent(_componentBuffers);
+        comps.AddRange(g.Components);
+        foreach (var c in comps)
         {
             if (c is not Behaviour b) continue;
             b.StopAllRoutines();
             if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); }
         }
+        Return(_componentBuffers, comps);
         for (int i = 0; i < g.Transform.ChildCount; i++) DisableTree(g.Transform.GetChild(i).GameObject);
     }
 

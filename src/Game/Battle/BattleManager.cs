@@ -50,6 +50,8 @@ public sealed class BattleManager : SingletonBehaviour<BattleManager>
     // copies of level rows handed back by finished waves, reused by the next level's copy
     private readonly List<LevelConfig> _spareConfigs = new();
     private Action<bool>? _soundEffectHandler;
+    // skeleton data by enemy picture name, read once (null: missing, logged once)
+    private readonly Dictionary<string, Engine.Skeleton.SkeletonData?> _skeletons = new(StringComparer.Ordinal);
     private int _levelNumber;
     private string _stageCaption = "";
 
@@ -348,6 +350,15 @@ public sealed class BattleManager : SingletonBehaviour<BattleManager>
             if (d < bestDist) { best = e; bestDist = d; }
         }
         return best;
+    }
+
+    /// <summary>The skeleton of enemy picture <paramref name="imageName"/>, read from the asset store the first time it is asked for.</summary>
+    public Engine.Skeleton.SkeletonData? GetSkeleton(string imageName)
+    {
+        if (_skeletons.TryGetValue(imageName, out var data)) return data;
+        data = Enemy.LoadSkeletonData(Loop, imageName);
+        _skeletons[imageName] = data;
+        return data;
     }
 
     public void GenerateHero(int index, int level)

@@ -30,10 +30,12 @@ public sealed class Combat : Behaviour
     public bool IsDead => _health < 1;
     public bool IsHurt => _health < _maxHealth;
 
+    /// <summary>Starts from <paramref name="config"/> with a cleared hit record (the record object is kept, so a pooled unit's restart allocates nothing).</summary>
     public void Init(UnitConfig config)
     {
         Recover(config);
-        _hitInfo = new HitInfo();
+        _hitInfo.Damage = 0;
+        _hitInfo.IsCritical = false;
     }
 
     public void Recover(UnitConfig config)

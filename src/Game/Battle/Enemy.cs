@@ -52,7 +52,6 @@ public sealed class Enemy : Behaviour
     private int _type;
     private EnemyConfig? _enemyConfig;
     private float _deadTime;
-    private string? _missingSkeleton;
     private readonly UnitConfig _unitConfig = new();
     private Action? _addRedPocket;
 
@@ -186,14 +185,16 @@ public sealed class Enemy : Behaviour
             _state = SkeletonView.AnimationState;
             return;
         }
-        if (_missingSkeleton == imageName) return;
-        var data = SkeletonData.Load(Loop.Assets, SkeletonFolder + imageName + "/" + imageName + skeleName, Loop.Log);
-        if (data == null) { _missingSkeleton = imageName; return; }
-        _missingSkeleton = null;
+        var data = Battle != null ? Battle.GetSkeleton(imageName) : LoadSkeletonData(Loop, imageName);
+        if (data == null) return;
         SkeletonView.SkeletonData = data;
         SkeletonView.Initialize();
         _state = SkeletonView.AnimationState;
     }
+
+    /// <summary>Reads "Skeletons/NAME/NAME_SkeletonData"; null (logged) when it is missing or unreadable.</summary>
+    public static SkeletonData? LoadSkeletonData(Engine.Core.EngineLoop loop, string imageName)
+        => SkeletonData.Load(loop.Assets, SkeletonFolder + imageName + "/" + imageName + skeleName, loop.Log);
 
     /// <summary>Aims at the next road point and picks the walking direction (a horizontal gap of 0.1 or less counts as none).</summary>
     public void SetTarget(Vector3 target)

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Storage;
+using MergeDefense.Game;
+using MergeDefense.Game.Battle;
+using MergeDefense.Game.Data;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
+using MergeDefense.Game.UI;
+
+namespace MergeDefense.Bench;
+
+/// <summary>
+/// The battle at its heaviest, headless: every board slot holds a level-72 unit, the big hero is level 72
+/// and the battle level stays at 90 (it is put back after every win or loss). With
+/// <see cref="HoldWave"/> the enemies get health no shot can exhaust, so the whole wave walks the road
+/// to the base under constant fire, projectiles always in flight, and every attempt ends in a defeat and
+/// a restart; without it the enemies keep their table health and die as they come.
+/// </summary>
+public sealed class BattleSoak : IDisposable
+{
+    public const int LEVEL = 90;
+    public const float DT = 1f / 60f;
+
+    private readonly EngineLoop _loop;
+    private readonly FixedClock _clock = new(new DateTime(2026, 3, 2, 10, 0, 0));
+    private readonly UnitConfig _tough = new() { Attack = 0, Health = long.MaxValue / 4, Critical = 0 };
+    private readonly DataManager _data;
+
+    public bool HoldWave { get; }
+    public BattleManager Battle { get; }
+    public BulletPool Pool { get; }
+    public MemoryLogSink LogSink { get; } = new();
+
+    public BattleSoak(bool holdWave)
+    {
+        HoldWave = holdWave;
+        var log = new Log(() => _clock.Now);
+        log.AddSink(LogSink);
+        _loop = new EngineLoop(new EngineOptions { Log = log, Clock = _clock, Seed = 90, Settings = new MemorySettingsStore() });
+        Env.Attach(_loop);
+        TableManager.allDics.Clear();
+        SDKManager.InAudit = false;
+        TableManager.Init();
+        DataManager data = null!;
+        using (_loop.World.Batch())
+        {
+            var services = _loop.Scenes.Active.CreateObject("Services");
+            services.AddComponent<SDKManager>();
+            data = services.AddComponent<DataManager>();
+            services.AddComponent<AudioManager>();
+            services.AddComponent<LocalizationManager>();
+        }
+        _data = data;
+        data.Init();
+        data.PlayerData.GameLevel = LEVEL;
+        data.PlayerData.Level = 72;
+        BattleManager battle = null!;
+        using (_loop.World.Batch())
+        {
+            var canvas = _loop.Scenes.Active.CreateObject("Canvas");
+            canvas.Transform.SizeDelta = new Vector2(720, 1280);
+            var field = new GameObject("Battlefield", canvas);
+            field.Transform.LocalPosition = new Vector3(0, 320, 0);
+            field.Transform.SizeDelta = BattleLayout.Size;
+            battle = BattleLayout.Build(field.Transform);
+        }
+        Battle = battle;
+        Pool = BulletPool.Instance!;
+        for (int i = 0; i < battle.HeroList.Count; i++) battle.GenerateHero(i, 72);
+        battle.GenerateBigHero(72);
+    }
+
+    /// <summary>One frame of 1/60 s of game and wall-clock time.</summary>
+    public void Frame()
+    {
+        var player = _data.PlayerData;
+        if (player.GameLevel != LEVEL) player.GameLevel = LEVEL;
+        if (HoldWave) Toughen(Battle.Enemies);
+        if (HoldWave) Toughen(Battle.Bosses);
+        _clock.Now = _clock.Now.AddTicks(TimeSpan.TicksPerSecond / 60);
+        _loop.Tick(DT);
+    }
+
+    private void Toughen(IReadOnlyList<Enemy> enemies)
+    {
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            var c = e.EnemyCombat;
+            if (c != null && e.State is EnemyState.Born or EnemyState.Move && c.MaxHealth != _tough.Health) c.Recover(_tough);
+        }
+    }
+
+    public int EnemiesOnRoad()
+    {
+        int n = 0;
+        n += Count(Battle.Enemies, EnemyState.Move);
+        n += Count(Battle.Bosses, EnemyState.Move);
+        return n;
+    }
+
+    private int Dying()
+    {
+        int n = 0;
+        n += Count(Battle.Enemies, EnemyState.Dead);
+        n += Count(Battle.Bosses, EnemyState.Dead);
+        return n;
+    }
+
+    public int BulletsInFlight()
+    {
+        int n = 0;
+        var bullets = Pool.Bullets;
+        for (int i = 0; i < bullets.Count; i++) if (bullets[i].State == BulletState.Fly) n++;
+        return n;
+    }
+
+    // indexed loops: the counters must not allocate inside the measured window
+    private static int Count(IReadOnlyList<Enemy> list, EnemyState state)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].State == state) n++;
+        return n;
+    }
+
+    /// <summary>What a run of <paramref name="frames"/> frames after <paramref name="warmup"/> warm-up frames measured.</summary>
+    public SoakReport Run(int frames, int warmup)
+    {
+        for (int i = 0; i < warmup; i++) Frame();
+        var ticks = new long[frames];
+        int allocatingFrames = 0;
+        long maxFrameBytes = 0;
+        int maxOnRoad = 0, maxInFlight = 0, maxBullets = 0;
+        long roadSum = 0, flightSum = 0;
+        int levelEnds = 0, kills = 0;
+        bool countDown = Battle.CountDown;
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            int deadBefore = Dying();
+            Frame();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+            if (Battle.CountDown && !countDown) levelEnds++;
+            countDown = Battle.CountDown;
+            int dead = Dying();
+            if (dead > deadBefore) kills += dead - deadBefore;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (bytes > 0) { allocatingFrames++; if (bytes > maxFrameBytes) maxFrameBytes = bytes; }
+            int road = EnemiesOnRoad(), flight = BulletsInFlight();
+            roadSum += road; flightSum += flight;
+            if (road > maxOnRoad) maxOnRoad = road;
+            if (flight > maxInFlight) maxInFlight = flight;
+            if (Pool.Bullets.Count > maxBullets) maxBullets = Pool.Bullets.Count;
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(ticks);
+        double ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        return new SoakReport(
+            HoldWave, frames,
+            ms(ticks[frames / 2]), ms(ticks[(int)(frames * 0.99)]), ms(ticks[^1]),
+            (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0,
+            Battle.Enemies.Count, Battle.Bosses.Count, Pool.Bullets.Count, maxBullets,
+            (double)roadSum / frames, maxOnRoad, (double)flightSum / frames, maxInFlight,
+            levelEnds, kills, _data.PlayerData.GameLevel, LogSink.Entries.Count(e => e.Level >= LogLevel.Error));
+    }
+
+    public void Dispose()
+    {
+        _loop.Shutdown();
+        Env.Detach(_loop);
+        TableManager.allDics.Clear();
+    }
+}
+
+public sealed record SoakReport(
+    bool HoldWave, int Frames,
+    double MedianMs, double P99Ms, double MaxMs,
+    double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections,
+    int EnemyPool, int BossPool, int Bullets, int MaxBullets,
+    double MeanOnRoad, int MaxOnRoad, double MeanInFlight, int MaxInFlight,
+    int LevelEnds, int Kills, int GameLevel, int ErrorLines)
+{
+    public override string ToString()
+        => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}), {Frames} frames: "
+         + $"median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms, max {MaxMs:0.000} ms; "
+         + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs); "
+         + $"pools: {EnemyPool} enemies, {BossPool} bosses, {Bullets} projectiles (most {MaxBullets}); "
+         + $"on the road {MeanOnRoad:0.0} (most {MaxOnRoad}), in flight {MeanInFlight:0.0} (most {MaxInFlight}); "
+         + $"{LevelEnds} level ends, {Kills} kills; level {GameLevel}; {ErrorLines} error lines";
+}
