@@ -36,7 +36,7 @@ public static class BoardLayout
         board.Transform.LocalPosition = new Vector3(BoardCentre, 0);
         board.Transform.SizeDelta = new Vector2(Columns * SlotPitch + 20, Rows * SlotPitch + 20);
         var bg = board.AddComponent<Image>();
-        Skin(bg, "ui_board_bg", "#8B5A2B", sliced: true);
+        Skin(bg, "ui_panel_inner", "#8B5A2B", sliced: true);
         bg.RaycastTarget = false;
         var grid = board.AddComponent<PackageGrid>();
 
@@ -66,7 +66,7 @@ public static class BoardLayout
         slot.Transform.LocalPosition = new Vector3(pos, 0);
         slot.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
         var cellImage = slot.AddComponent<Image>();
-        Skin(cellImage, "ui_slot", "#F3DFB0", sliced: true);
+        Skin(cellImage, "ui_slot_bg", "#F3DFB0", sliced: true);
         cellImage.RaycastTarget = true;
         var item = slot.AddComponent<PackageItem>();
         item.CellImage = cellImage;
@@ -99,7 +99,7 @@ public static class BoardLayout
         badge.Transform.LocalPosition = new Vector3(-SlotSize / 2 + 28, SlotSize / 2 - 24, 0);
         badge.Transform.SizeDelta = new Vector2(52, 40);
         var badgeImg = badge.AddComponent<Image>();
-        Skin(badgeImg, "ui_badge", "#D9452B", sliced: true);
+        Skin(badgeImg, "ui_level_badge", "#D9452B", sliced: true);
         badgeImg.RaycastTarget = false;
         var label = new GameObject("LevelLabel", badge).AddComponent<Text>();
         label.Transform.SizeDelta = new Vector2(52, 40);
@@ -123,7 +123,7 @@ public static class BoardLayout
         }
         var flash = new GameObject("Flash", eff).AddComponent<Image>();
         flash.Transform.SizeDelta = new Vector2(SlotSize + 10, SlotSize + 10);
-        Skin(flash, "ui_flash", "#FFFFFF");
+        Skin(flash, "fx_ui_heti1", "#FFFFFF");
         flash.Colour = flash.Colour.WithAlpha(0f);
         flash.RaycastTarget = false;
         var animator = eff.AddComponent<Animator>();
@@ -157,7 +157,7 @@ public static class BoardLayout
         buyHint.Transform.SizeDelta = new Vector2(96, 96);
         buyHint.Transform.Pivot = new Vector2(0.3f, 0.9f);
         var hintImg = buyHint.AddComponent<Image>();
-        Skin(hintImg, "ui_hand", "#FFFFFF");
+        Skin(hintImg, "ui_pointer", "#FFFFFF");
         hintImg.RaycastTarget = false;
         buyHint.SetActive(false);
         grid.BuyGuide = buyHint;
@@ -166,7 +166,7 @@ public static class BoardLayout
         energy.Transform.LocalPosition = new Vector3(-250, 0, 0);
         energy.Transform.SizeDelta = new Vector2(190, 110);
         var energyBg = energy.AddComponent<Image>();
-        Skin(energyBg, "ui_panel_dark", "#3A2A1A", sliced: true);
+        Skin(energyBg, "ui_panel_inner", "#3A2A1A", sliced: true);
         if (energyBg.Sprite == null) energyBg.Colour = new Colour(0.2f, 0.13f, 0.08f, 0.55f);
         energyBg.RaycastTarget = false;
         var energyIcon = new GameObject("EnergyIcon", energy).AddComponent<Image>();
@@ -185,7 +185,7 @@ public static class BoardLayout
             mark.Transform.LocalPosition = new Vector3(-44 + i * 44, -30, 0);
             mark.Transform.SizeDelta = new Vector2(36, 18);
             var img = mark.AddComponent<Image>();
-            Skin(img, "ui_energy_stage" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A");
+            Skin(img, "ui_energy_stage_" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A");
             img.RaycastTarget = false;
             mark.SetActive(i == 0);
             marks[i] = mark;
@@ -196,7 +196,7 @@ public static class BoardLayout
         sell.Transform.LocalPosition = new Vector3(250, 0, 0);
         sell.Transform.SizeDelta = new Vector2(190, 110);
         var sellImg = sell.AddComponent<Image>();
-        Skin(sellImg, "ui_btn_red", "#E8503A", sliced: true);
+        Skin(sellImg, "ui_sell_zone", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
         var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里出售"), 26, Colour.White, new Vector2(180, 90));
         sellLabel.Wrap = true;

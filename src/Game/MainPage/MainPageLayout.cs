@@ -54,7 +54,7 @@ public static class MainPageLayout
         {
             go.Transform.SizeDelta = new Vector2(72, 72);
             var img = go.AddComponent<Image>();
-            Skin(img, "ui_icon1", "#E8503A");
+            Skin(img, "fx_fly_redpocket", "#E8503A");
             img.PreserveAspect = true;
             img.RaycastTarget = false;
             go.AddComponent<FlyRed>();
@@ -66,6 +66,11 @@ public static class MainPageLayout
         var jump = jumpRoot.AddComponent<JumpMoney>();
         var label = new GameObject("Jump", jumpRoot);
         label.Transform.SizeDelta = new Vector2(240, 50);
+        var glow = new GameObject("Glow", label).AddComponent<Image>();
+        glow.Transform.SizeDelta = new Vector2(200, 70);
+        Skin(glow, "fx_ui_ty_9p", "#FFFFFF");
+        if (glow.Sprite == null) glow.Colour = new Colour(1f, 1f, 1f, 0f);
+        glow.RaycastTarget = false;
         var text = new GameObject("AddValue", label).AddComponent<Text>();
         text.Transform.SizeDelta = new Vector2(240, 50);
         text.FontSize = 36;
