@@ -56,6 +56,8 @@ public sealed class BoardFixture : IDisposable
             Mask.Build(services);
         });
         SDKManager.InAudit = inAudit;
+        // the main page switches the texts when it starts in audit mode
+        if (inAudit) LocalizationManager.Instance!.SwitchAudit();
         Data.Init();
         Player.InGuide = false;
     }
