@@ -35,7 +35,7 @@ public class MergeAndSellTests
         Assert.True(fx.Cell(2).MergeEff!.IsPlayingState(PackageItem.MergeEffState));
         Assert.Equal(5, fx.Stored().ItemDatas.First(e => e.index == 2).itemData!.Level);
         Assert.True(BuyAndDragTests.SoundRequested(fx, "merge"));
-        Assert.Single(MainPage.Instance!.FlyReds);
+        Assert.Single(Game.Hub.MainPage.Instance!.FlyReds);
         Assert.Equal(1, fx.Player.TaskData.GetTask("daily_merge").Count);
         Assert.True(fx.Player.Exp > exp || fx.Player.PlayerLevel > playerLevel);
 
@@ -117,7 +117,7 @@ public class MergeAndSellTests
         Assert.Equal(0, MergeMoney(fx));
         Assert.Equal("ui_reward", fx.Current);
         Assert.Equal(ERewardType.MaxLevel, fx.Window<RewardView>().Type);
-        Assert.Empty(MainPage.Instance!.FlyReds);
+        Assert.Empty(Game.Hub.MainPage.Instance!.FlyReds);
     }
 
     [Theory]

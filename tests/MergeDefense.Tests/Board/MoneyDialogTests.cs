@@ -164,7 +164,7 @@ public class MoneyDialogTests
         fx.Game.Frames();
         fx.Click(view.SureButton!.GameObject);
         Assert.Null(fx.Current);
-        var page = MainPage.Instance!;
+        var page = Game.Hub.MainPage.Instance!;
         Assert.Equal(type == ERewardType.Money, page.JumpMoney!.IsPlaying);
         Assert.Equal(type == ERewardType.Money, page.FlyRed2!.ActiveSelf);
         if (type == ERewardType.Money) Assert.Equal("+25", page.JumpMoney.AddValue!.Value);
@@ -198,7 +198,7 @@ public class MoneyDialogTests
     {
         using var fx = new BoardFixture();
         fx.Start();
-        var page = MainPage.Instance!;
+        var page = Game.Hub.MainPage.Instance!;
         var landed = new List<int>();
         var start = new Vector3(200, -300, 0);
         page.GenerateFlyRed(start, () => landed.Add(1));
@@ -224,7 +224,7 @@ public class MoneyDialogTests
     {
         using var fx = new BoardFixture();
         fx.Start();
-        var page = MainPage.Instance!;
+        var page = Game.Hub.MainPage.Instance!;
         page.ShowJumpMoney(40, EGetMoneyType.Task, true);
         fx.Game.Frames(3);
         page.ShowJumpMoney(7, EGetMoneyType.Roulette, false);
@@ -242,7 +242,7 @@ public class MoneyDialogTests
     {
         using var fx = new BoardFixture(inAudit: true);
         fx.Start();
-        var page = MainPage.Instance!;
+        var page = Game.Hub.MainPage.Instance!;
         bool landed = false;
         page.GenerateFlyRed(Vector3.Zero, () => landed = true);
         Assert.True(landed);
