@@ -88,11 +88,16 @@ public sealed class BoardFixture : IDisposable
             Player.ItemDatas.Add(new PackageData { index = index, itemData = new ItemData { Index = index, ItemType = type, Level = level } });
     }
 
-    /// <summary>Builds the main scene and runs its first frame (Start of every component).</summary>
-    public PackageGrid Start()
+    /// <summary>
+    /// Builds the main scene and runs its first frame (Start of every component). The battle controller is
+    /// switched off unless <paramref name="battle"/>: its heroes still follow the board, but no enemies come,
+    /// so kill rewards do not mix with the board's money and red pockets.
+    /// </summary>
+    public PackageGrid Start(bool battle = false)
     {
         Game.Build(MainScene.Build);
         Grid = Game.Loop.World.FindObjectsOfType<PackageGrid>().Single();
+        if (!battle) MergeDefense.Game.Battle.BattleManager.Instance!.Enabled = false;
         Game.Frames(1);
         return Grid;
     }
