@@ -30,6 +30,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
     {
         base.Awake();
         _flyReds = new List<FlyRed>();
+        AttachHubHandlers();
     }
 
     /// <summary>

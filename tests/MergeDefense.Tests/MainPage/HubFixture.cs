@@ -4,6 +4,8 @@ using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Game;
 using MergeDefense.Game.Data;
+using MergeDefense.Game.Hub;
+using HubPage = MergeDefense.Game.Hub.MainPage;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
@@ -93,6 +95,28 @@ public sealed class HubFixture : IDisposable
         LocalizationManager.Instance!.RefreshDic(Texts);
         Save.Data.Init();
         Save.Game.Frames();
+    }
+
+    public HubPage Page { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the main page with its hub over the canvas (with a stand-in for the board bar's energy
+    /// caption, which the hub writes) and runs its first frame.
+    /// </summary>
+    public HubPage BuildPage()
+    {
+        Game.Build(_ =>
+        {
+            var bar = new GameObject("BoardBar", Canvas);
+            bar.Transform.LocalPosition = new System.Numerics.Vector3(0, -500, 0);
+            var energy = new GameObject("EnergyArea", bar);
+            energy.AddComponent<MergeDefense.Engine.UI.Text>().Transform.SizeDelta = new System.Numerics.Vector2(1, 1);
+            new GameObject("LeaveCount", energy).AddComponent<MergeDefense.Engine.UI.Text>();
+            Page = MainPageLayout.Build(Canvas);
+            HubPage.BuildHub(Canvas);
+        });
+        Game.Frames();
+        return Page;
     }
 
     public TestGame Game => Save.Game;
