@@ -133,3 +133,87 @@ public sealed class WindowRunTests : IDisposable
         else Assert.True(run.Logged("window: closed again; quitting at once"), run.Output);
     }
 }
+
+/// <summary>The real mouse (X test events) through the letterbox of a window that is not the canvas' shape.</summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class MouseTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [DisplayFact]
+    public void A_real_click_in_a_wide_window_reaches_the_start_button_through_the_letterbox()
+    {
+        // where the button is on the canvas: ask a headless run to tap it
+        var probe = _game.Run("--headless", "--script", _game.Script("tap StartBtn"));
+        var m = System.Text.RegularExpressions.Regex.Match(probe.Output, @"script: tap StartBtn at ([\d.]+), ([\d.]+)");
+        Assert.True(m.Success, probe.Output);
+        float cx = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        float cy = float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        // a fresh data folder whose remembered window is wide: bars left and right
+        using var other = new GameProcess();
+        using (var store = new MergeDefense.Engine.Storage.SqliteSettingsStore(Path.Combine(other.DataDir, "prefs.db"), new MergeDefense.Engine.Core.Log()))
+        {
+            store.SetInt(MergeDefense.Desktop.Hosting.DesktopGame.WidthKey, 1000);
+            store.SetInt(MergeDefense.Desktop.Hosting.DesktopGame.HeightKey, 700);
+        }
+        using var running = other.Start("--frames", "3600");
+        Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+        Assert.True(running.WaitForOutput("1000 x 700", TimeSpan.FromSeconds(1)), running.Output);
+        Thread.Sleep(1000);
+        var g = X11Window.Geometry("MergeDefense");
+        Assert.NotNull(g);
+        Assert.Equal((1000, 700), (g.Value.Width, g.Value.Height));
+
+        var box = MergeDefense.Desktop.Rendering.Letterbox.Fit(g.Value.Width, g.Value.Height);
+        X11Window.Click(g.Value.X + (int)MathF.Round(box.X + cx * box.Scale), g.Value.Y + (int)MathF.Round(box.Y + cy * box.Scale));
+
+        Assert.True(running.WaitForOutput("scene main loaded", TimeSpan.FromSeconds(15)), running.Output);
+    }
+}
+
+/// <summary>The window as a desktop window: fullscreen on F11 and back, and the size kept for the next start.</summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class WindowBehaviourTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [DisplayFact]
+    public void F11_toggles_fullscreen_and_back_to_the_window_size()
+    {
+        using var running = _game.Start("--frames", "3600");
+        Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+        Thread.Sleep(800);
+        var g = X11Window.Geometry("MergeDefense")!.Value;
+        X11Window.Click(g.X + 5, g.Y + 5); // pointer (and with it the keyboard focus) into the window, on no button
+
+        X11Window.Key(X11Window.KeyF11);
+        Assert.True(running.WaitForOutput("window: fullscreen", TimeSpan.FromSeconds(10)), running.Output);
+        Thread.Sleep(800);
+        X11Window.Key(X11Window.KeyF11);
+        Assert.True(running.WaitForOutput("window: windowed 540 x 960", TimeSpan.FromSeconds(10)), running.Output);
+    }
+
+    [DisplayFact]
+    public void A_resized_window_comes_back_at_that_size()
+    {
+        using (var running = _game.Start("--frames", "3600"))
+        {
+            Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+            Thread.Sleep(500);
+            Assert.True(X11Window.Resize("MergeDefense", 600, 900));
+            Thread.Sleep(1500); // the size is written once it has settled
+            Assert.True(X11Window.RequestClose("MergeDefense"));
+            var first = running.WaitForExit(TimeSpan.FromSeconds(20));
+            Assert.True(first.ExitCode == 0, first.Output);
+        }
+
+        var again = _game.Run("--frames", "10");
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.True(again.Logged("; 600 x 900; loaded"), again.Output);
+    }
+}

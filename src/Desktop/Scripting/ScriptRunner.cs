@@ -118,7 +118,10 @@ public sealed class ScriptRunner : IDisposable
         GameObject? target = null;
         foreach (var s in WaitFor(cmd, cmd.Name, o => target = o)) yield return s;
         if (target == null) yield break;
-        foreach (var s in Click(CentreOf(target))) yield return s;
+        var at = CentreOf(target);
+        var pixel = EventSystem.ToScreen(at);
+        _loop.Log.Info($"script: tap {cmd.Name} at {pixel.X:0.#}, {pixel.Y:0.#}");
+        foreach (var s in Click(at)) yield return s;
     }
 
     private IEnumerable<bool> DragTo(ScriptCommand cmd)

@@ -20,6 +20,92 @@ public static class X11Window
     [DllImport(Lib)] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(Lib)] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, nint mask, byte[] ev);
     [DllImport(Lib)] private static extern int XFlush(IntPtr display);
+    [DllImport(Lib)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(Lib)] private static extern bool XTranslateCoordinates(IntPtr display, nuint src, nuint dest, int x, int y, out int destX, out int destY, out nuint child);
+    [DllImport(Lib)] private static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, nuint delay);
+
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, nuint delay);
+    [DllImport(Lib)] private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
+
+    public const uint KeyF11 = 0xFFC8;
+    public const uint KeyEscape = 0xFF1B;
+
+    /// <summary>Presses and releases a key (by X keysym) on the real keyboard (XTest).</summary>
+    public static void Key(uint keysym)
+    {
+        var display = Open();
+        try
+        {
+            var code = XKeysymToKeycode(display, keysym);
+            XTestFakeKeyEvent(display, code, true, 0);
+            XSync(display, false);
+            Thread.Sleep(150);
+            XTestFakeKeyEvent(display, code, false, 0);
+            XSync(display, false);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    public static bool Resize(string title, int width, int height)
+    {
+        var display = Open();
+        try
+        {
+            var windows = TopLevelWindows(display).Where(w => NameOf(display, w) == title).ToList();
+            foreach (var w in windows) XResizeWindow(display, w, (uint)width, (uint)height);
+            XSync(display, false);
+            return windows.Count > 0;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>Where the window's inside is on the screen, and its size; null when there is no such window.</summary>
+    public static (int X, int Y, int Width, int Height)? Geometry(string title)
+    {
+        var display = Open();
+        try
+        {
+            var root = XDefaultRootWindow(display);
+            foreach (var w in TopLevelWindows(display))
+            {
+                if (NameOf(display, w) != title) continue;
+                XGetGeometry(display, w, out _, out _, out _, out var width, out var height, out _, out _);
+                XTranslateCoordinates(display, w, root, 0, 0, out var x, out var y, out _);
+                return (x, y, (int)width, (int)height);
+            }
+            return null;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>Moves the real pointer to a screen point and clicks the left button there (XTest).</summary>
+    public static void Click(int x, int y)
+    {
+        var display = Open();
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XSync(display, false);
+            Thread.Sleep(150);
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XSync(display, false);
+            Thread.Sleep(150);
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XSync(display, false);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    private static IntPtr Open()
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("the X display could not be opened");
+        return display;
+    }
 
     /// <summary>Sends the close request to every top-level window with this title; false when none was found.</summary>
     public static bool RequestClose(string title)
