@@ -508,7 +508,7 @@ SETTINGS = [
     ("FreeEnergyCount", "20", "看视频领取的免费体力"),
     ("GuideMaxLevel", "6", "最高英雄不超过该等级时显示操作提示"),
     ("GuideStopSeconds", "8", "空闲多少秒后显示操作提示"),
-    ("LevelRewardCoe", "0.8", "击杀奖励系数：系数×(3×等级/5+5)"),
+    ("LevelRewardCoe", "0.3", "击杀奖励系数：系数×(3×等级/5+5)"),
     ("LevelRewardMax", "30", "单个敌人击杀奖励上限"),
     ("LevelUpExp_1", "15", "看完激励视频获得经验"),
     ("LevelUpExp_2", "10", "领取任务奖励获得经验"),
