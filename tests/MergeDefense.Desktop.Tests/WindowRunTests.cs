@@ -217,3 +217,31 @@ public sealed class WindowBehaviourTests : IDisposable
         Assert.True(again.Logged("; 600 x 900; loaded"), again.Output);
     }
 }
+
+[Collection(GameProcessCollection.Name)]
+public sealed class MinimiseTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [DisplayFact]
+    public void The_game_pauses_while_the_window_is_minimised_and_goes_on_when_it_comes_back()
+    {
+        using var running = _game.Start("--frames", "180");
+        Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+
+        Assert.True(X11Window.SetMinimised("MergeDefense", true));
+        Assert.True(running.WaitForOutput("window: minimised, game paused", TimeSpan.FromSeconds(5)), running.Output);
+        Thread.Sleep(3000);
+        Assert.False(running.HasExited, running.Output); // 180 frames are 3 s of play: none ran while minimised
+        Assert.True(X11Window.SetMinimised("MergeDefense", false));
+        var run = running.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("window: restored, game resumed"), run.Output);
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"exiting after 180 frames \(\d+ drawn\) in ([\d.]+) s");
+        Assert.True(m.Success, run.Output);
+        Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5.0, run.Output); // 3 s paused + 3 s of play
+    }
+}

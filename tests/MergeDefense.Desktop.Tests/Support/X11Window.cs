@@ -30,6 +30,29 @@ public static class X11Window
     [DllImport(Lib)] private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
     [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
 
+    [DllImport(Lib)] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nuint[] data, int count);
+
+    /// <summary>
+    /// Marks the window minimised (or not) the way a window manager does, through its _NET_WM_STATE
+    /// property; there is no window manager under Xvfb to do it.
+    /// </summary>
+    public static bool SetMinimised(string title, bool minimised)
+    {
+        var display = Open();
+        try
+        {
+            var state = XInternAtom(display, "_NET_WM_STATE", false);
+            var hidden = XInternAtom(display, "_NET_WM_STATE_HIDDEN", false);
+            var atom = XInternAtom(display, "ATOM", false);
+            var windows = TopLevelWindows(display).Where(w => NameOf(display, w) == title).ToList();
+            foreach (var w in windows)
+                XChangeProperty(display, w, state, atom, 32, 0 /* PropModeReplace */, minimised ? new[] { hidden } : Array.Empty<nuint>(), minimised ? 1 : 0);
+            XSync(display, false);
+            return windows.Count > 0;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
     public const uint KeyF11 = 0xFFC8;
     public const uint KeyEscape = 0xFF1B;
 
