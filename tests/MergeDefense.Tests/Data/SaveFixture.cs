@@ -11,7 +11,7 @@ namespace MergeDefense.Tests.Data;
 
 /// <summary>
 /// A headless game with small tables (settings, three player levels, a few tasks, seven-day goals) and
-/// the two services the player record talks to: SDKManager (the logging stand-in) and DataManager (not yet
+/// the two services the player record talks to: SDKManager (over Env.Host; without one it logs its calls) and DataManager (not yet
 /// initialised). The settings store can be handed in so that a second fixture plays the next run.
 /// Dispose clears the class-wide table registry.
 /// </summary>

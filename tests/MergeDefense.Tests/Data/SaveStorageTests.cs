@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Storage;
+using MergeDefense.Game;
 using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Dividends;
@@ -13,6 +14,8 @@ namespace MergeDefense.Tests.Data;
 /// </summary>
 public sealed class SaveStorageTests
 {
+    public SaveStorageTests() => Env.Host = null;
+
     /// <summary>A memory store that can be told to fail its reads or writes, as a broken disk would.</summary>
     private sealed class FailingStore : MemorySettingsStore
     {
