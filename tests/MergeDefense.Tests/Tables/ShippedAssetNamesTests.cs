@@ -8,15 +8,19 @@ namespace MergeDefense.Tests.Tables;
 /// <summary>The pictures, skeletons and sounds that table rows name, by the kind of asset that serves them.</summary>
 public static class TableAssetNames
 {
-    /// <summary>Sprite names: unit pictures, head pictures and reward icons.</summary>
-    public static IReadOnlyList<string> Sprites { get; } =
-        ShippedContent.Names("Hero", "ImageName")
-            .Concat(ShippedContent.Names("Robot", "photo"))
+    /// <summary>Unit pictures, served by the role atlas (<see cref="AtlasManager.GetRoleSprite"/>).</summary>
+    public static IReadOnlyList<string> RoleSprites { get; } = ShippedContent.Names("Hero", "ImageName").Distinct(StringComparer.Ordinal).ToList();
+
+    /// <summary>Head pictures and reward icons, served by the interface atlas (<see cref="AtlasManager.GetSprite"/>).</summary>
+    public static IReadOnlyList<string> UiSprites { get; } =
+        ShippedContent.Names("Robot", "photo")
             .Concat(ShippedContent.Names("Sign", "rewardIcon"))
             .Concat(ShippedContent.Names("SignOnlineReward", "rewardIcon"))
             .Concat(ShippedContent.Names("Roulette", "icon"))
             .Concat(ShippedContent.Names("Task", "rewardIcon"))
             .Distinct(StringComparer.Ordinal).ToList();
+
+    public static IReadOnlyList<string> Sprites { get; } = RoleSprites.Concat(UiSprites).ToList();
 
     /// <summary>Skeleton asset paths of the enemy kinds.</summary>
     public static IReadOnlyList<string> Skeletons { get; } =
@@ -58,6 +62,10 @@ public sealed class WhenAssetsLandedFactAttribute : FactAttribute
 
 public class ShippedAssetNamesTests
 {
+    // the atlas names of docs/art/names.md
+    private const string RoleAtlas = "Atlas_Role";
+    private const string UiAtlas = "Atlas_UI";
+
     private static void NoneMissing(IEnumerable<string> missing, string what)
     {
         var list = missing.ToList();
@@ -77,7 +85,10 @@ public class ShippedAssetNamesTests
     public void EverySpriteATableNamesIsInAnAtlas()
     {
         using var game = new TestGame();
-        NoneMissing(TableAssetNames.Sprites.Where(n => game.Loop.Assets.GetSprite(n) == null), "sprites");
+        var role = game.Loop.Assets.GetAtlas(RoleAtlas);
+        var ui = game.Loop.Assets.GetAtlas(UiAtlas);
+        NoneMissing(TableAssetNames.RoleSprites.Where(n => role?.GetSprite(n) == null), "unit pictures in " + RoleAtlas);
+        NoneMissing(TableAssetNames.UiSprites.Where(n => ui?.GetSprite(n) == null), "icons and head pictures in " + UiAtlas);
     }
 
     [WhenAssetsLandedFact("Skeletons")]
