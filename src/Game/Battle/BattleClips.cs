@@ -15,6 +15,10 @@ public static class BattleClips
     public const string HurtNum1 = "hurtNum1";
     public const string HurtNum2 = "hurtNum2";
     public const string CriHurt = "CriHurt";
+    /// <summary>The boss warning: pops in, stays two seconds, fades out.</summary>
+    public const string BossComing = "bossComing";
+    /// <summary>The victory and defeat banners: pop in and stay.</summary>
+    public const string Banner = "battleBanner";
 
     /// <summary>Registers the clips the library does not have yet; safe to call more than once.</summary>
     public static void Ensure(EngineLoop loop)
@@ -28,6 +32,14 @@ public static class BattleClips
             lib.Add(AnimationClip.Create(HeroShot, 0.25f)
                 .Scale("Image", 0f, 1.12f, 0.9f).Scale("Image", 0.1f, 0.95f, 1.08f, KeyInterpolation.EaseInOut)
                 .Scale("Image", 0.25f, 1f, 1f, KeyInterpolation.EaseInOut).Build());
+        if (!lib.Contains(BossComing))
+            lib.Add(AnimationClip.Create(BossComing, 2.8f)
+                .Scale("", 0f, 0.3f).Scale("", 0.18f, 1.12f, KeyInterpolation.EaseInOut).Scale("", 0.3f, 1f)
+                .Alpha("", 0f, 0f).Alpha("", 0.12f, 1f).Alpha("", 2.2f, 1f).Alpha("", 2.8f, 0f).Build());
+        if (!lib.Contains(Banner))
+            lib.Add(AnimationClip.Create(Banner, 0.3f)
+                .Scale("", 0f, 0.5f).Scale("", 0.18f, 1.1f, KeyInterpolation.EaseInOut).Scale("", 0.3f, 1f)
+                .Alpha("", 0f, 0f).Alpha("", 0.12f, 1f).Build());
         if (!lib.Contains(HurtNum1)) lib.Add(Float(HurtNum1, -30f));
         if (!lib.Contains(HurtNum2)) lib.Add(Float(HurtNum2, 30f));
         if (!lib.Contains(CriHurt))

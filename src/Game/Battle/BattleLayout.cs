@@ -173,8 +173,8 @@ public static class BattleLayout
         go.AddComponent<AudioSource>();
         var animator = go.AddComponent<Animator>();
         var imageObj = Child(go, "Image", Vector3.Zero, size);
-        // the unit pictures have their feet at 12 % of their height
-        imageObj.Transform.Pivot = new Vector2(0.5f, 0.12f);
+        // the unit pictures have their feet at 9 % of their height
+        imageObj.Transform.Pivot = new Vector2(0.5f, 0.09f);
         imageObj.Transform.LocalPosition = new Vector3(0, -size.Y * 0.38f, 0);
         var image = imageObj.AddComponent<Image>();
         image.PreserveAspect = true;
@@ -193,11 +193,15 @@ public static class BattleLayout
         var go = Child(parent, name, new Vector3(0, 20, 0), new Vector2(520, 120));
         var img = go.AddComponent<Image>();
         img.RaycastTarget = false;
+        go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var anim = go.AddComponent<Animation>();
+        anim.AddClip(name == "BossComingFx" ? BattleClips.BossComing : BattleClips.Banner);
+        anim.PlayAutomatically = true;
         go.SetActive(false);
         img.Sprite = assets.GetSprite(drawn);
         if (img.Sprite != null)
         {
-            go.Transform.SizeDelta = new Vector2(600, 180);
+            go.Transform.SizeDelta = new Vector2(520, 156);
             img.PreserveAspect = true;
             return go;
         }
@@ -263,21 +267,23 @@ public static class BattleLayout
 
     private static void BuildEnemy(GameObject go, bool boss)
     {
-        float s = boss ? 1.5f : 1f;
-        go.Transform.SizeDelta = new Vector2(64 * s, 72 * s);
+        // the skeletons are about 90 units tall (bosses larger) with their origin between the feet
+        float s = boss ? 0.8f : 0.62f;
+        float barY = boss ? 68f : 42f, barWidth = boss ? 72f : 52f;
+        go.Transform.SizeDelta = new Vector2(boss ? 80 : 56, boss ? 90 : 64);
         go.AddComponent<Combat>();
         var view = Child(go, "View", Vector3.Zero, go.Transform.SizeDelta);
-        var skeletonObj = Child(view, "SkeletonView", new Vector3(0, -30 * s, 0), go.Transform.SizeDelta);
+        var skeletonObj = Child(view, "SkeletonView", new Vector3(0, -20, 0), go.Transform.SizeDelta);
         skeletonObj.Transform.LocalScale = new Vector3(s, s, 1);
         var skeleton = skeletonObj.AddComponent<SkeletonView>();
-        var barObj = Child(view, "TopBar", new Vector3(0, 48 * s, 0), new Vector2(60 * s, 10));
+        var barObj = Child(view, "TopBar", new Vector3(0, barY, 0), new Vector2(barWidth, 10));
         var assets = go.Loop.Assets;
         var barBg = barObj.AddComponent<Image>();
         barBg.Sprite = assets.GetSprite(Sprites.LifeBarBg);
         barBg.Type = ImageType.Sliced;
         if (barBg.Sprite == null) barBg.Colour = Colour.FromHex("#3A2416");
         barBg.RaycastTarget = false;
-        float width = 60 * s - 4;
+        float width = barWidth - 4;
         var lifeObj = Child(barObj, "LifeBar", new Vector3(-width / 2, 0, 0), new Vector2(width, 6));
         lifeObj.Transform.Pivot = new Vector2(0, 0.5f);
         var life = lifeObj.AddComponent<Image>();
