@@ -494,7 +494,8 @@ public sealed partial class MainPage
         var img = go.AddComponent<Image>();
         img.Sprite = Env.Assets.GetSprite("ui_panel_inner");
         img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        img.Colour = img.Sprite != null ? new Colour(1, 1, 1, 0.9f) : new Colour(0.2f, 0.12f, 0.06f, 0.6f);
+        // a dark plate, so the white captions read well over the grass and the sky
+        img.Colour = img.Sprite != null ? new Colour(0.42f, 0.27f, 0.14f, 0.82f) : new Colour(0.2f, 0.12f, 0.06f, 0.6f);
         img.RaycastTarget = false;
         return go;
     }

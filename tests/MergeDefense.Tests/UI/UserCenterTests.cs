@@ -32,6 +32,7 @@ public sealed class UserCenterTests
 
         Assert.Equal(("游客12345", "123456789", "2", "5000"), (view.Name!.Value, view.Id!.Value, view.Lv!.Value, view.Money!.Value));
         Assert.Equal(0.5f, view.ExpImage!.FillAmount, 3);
+        Assert.True(view.EmptyRecord!.ActiveSelf);          // no ledger line yet
         Assert.Equal(1, f.Host.Count("showBannerAd"));
 
         // nothing changed: the very same text objects stay in place frame after frame
@@ -152,6 +153,7 @@ public sealed class UserCenterTests
         var view = Open(f);
 
         Assert.Equal(2, view.Records.Count);
+        Assert.False(view.EmptyRecord!.ActiveSelf);
         var newest = view.Records[0];
         Assert.Equal(("在线奖励", "2026-03-02 10:05:00", "120元"), (newest.Type!.Value, newest.Time!.Value, newest.Money!.Value));
         Assert.Equal(("升级奖励", "300元"), (view.Records[1].Type!.Value, view.Records[1].Money!.Value));

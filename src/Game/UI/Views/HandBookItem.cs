@@ -44,7 +44,7 @@ public sealed class HandBookItem : Behaviour
     {
         card.Transform.SizeDelta = CardSize;
         var bg = card.AddComponent<Image>();
-        bg.Sprite = Env.Assets.GetSprite("ui_card_bg");
+        bg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
         bg.Type = bg.Sprite != null && bg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#FBE3B5");
         // the card takes the press so a drag anywhere on it scrolls the list

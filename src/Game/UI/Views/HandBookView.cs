@@ -107,20 +107,22 @@ public sealed class HandBookView : UIBase
 
     public static HandBookView Build(GameObject parent)
     {
-        var panel = WindowChrome.Window(parent, "ui_handbook", new Vector2(680, 1200), out var root);
+        var panel = WindowChrome.Window(parent, "ui_handbook", new Vector2(680, 1100), out var root);
+        // the banner advert takes the bottom strip of the screen: the panel sits above it
+        panel.Transform.LocalPosition = new Vector3(0, 30, 0);
         var view = root.AddComponent<HandBookView>();
         var ribbon = WindowChrome.Title(panel, UIText.Get("handbook_title", "英雄图鉴"));
         // the window's field Title is the dividend caption; the ribbon keeps a name of its own
         ribbon.Transform.Parent!.GameObject.Name = "TitleRibbon";
 
         var top = new GameObject("Progress", panel);
-        top.Transform.LocalPosition = new Vector3(0, 440, 0);
+        top.Transform.LocalPosition = new Vector3(0, 390, 0);
         top.Transform.SizeDelta = new Vector2(620, 150);
         var circle = new GameObject("CircleBg", top);
         circle.Transform.LocalPosition = new Vector3(-230, 0, 0);
         circle.Transform.SizeDelta = new Vector2(140, 140);
         var circleImg = circle.AddComponent<Image>();
-        circleImg.Sprite = Env.Assets.GetSprite("ui_circle");
+        circleImg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
         circleImg.Colour = circleImg.Sprite != null ? Colour.White : Colour.FromHex("#F6C86B");
         var monster = new GameObject("CircleMonster", circle).AddComponent<Image>();
         monster.Transform.SizeDelta = new Vector2(120, 120);
@@ -137,10 +139,10 @@ public sealed class HandBookView : UIBase
         view.ProgressRate = rate;
 
         var every = new GameObject("EveryDayObj", panel);
-        every.Transform.LocalPosition = new Vector3(0, 300, 0);
+        every.Transform.LocalPosition = new Vector3(0, 252, 0);
         every.Transform.SizeDelta = new Vector2(620, 110);
         var everyBg = every.AddComponent<Image>();
-        everyBg.Sprite = Env.Assets.GetSprite("ui_item_bg");
+        everyBg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
         everyBg.Type = everyBg.Sprite != null && everyBg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         everyBg.Colour = everyBg.Sprite != null ? Colour.White : Colour.FromHex("#FFE3A8");
         var title = WindowChrome.Label(every, "Title", "", 28, WindowChrome.Ink, new Vector2(300, 40));
@@ -161,14 +163,14 @@ public sealed class HandBookView : UIBase
         view.EveryDayObj = every;
 
         var viewport = new GameObject("ScrollView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, -160, 0);
-        viewport.Transform.SizeDelta = new Vector2(630, 800);
+        viewport.Transform.LocalPosition = new Vector3(0, -172, 0);
+        viewport.Transform.SizeDelta = new Vector2(630, 720);
         viewport.AddComponent<Image>().Colour = Colour.Clear;
         viewport.AddComponent<RectMask>();
         var grid = new GameObject("Grid", viewport);
         grid.Transform.Pivot = new Vector2(0.5f, 1f);
-        grid.Transform.LocalPosition = new Vector3(0, 400, 0);
-        grid.Transform.SizeDelta = new Vector2(630, 800);
+        grid.Transform.LocalPosition = new Vector3(0, 360, 0);
+        grid.Transform.SizeDelta = new Vector2(630, 720);
         view.Grid = grid;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;

@@ -124,7 +124,7 @@ public sealed class LevelUpRewardItem : Behaviour
         var row = new GameObject(name, parent);
         row.Transform.SizeDelta = new Vector2(width, RowHeight - 12);
         var bg = row.AddComponent<Image>();
-        bg.Sprite = Env.Assets.GetSprite("ui_item_bg");
+        bg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
         bg.Type = bg.Sprite != null && bg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#FBE3B5");
         bg.RaycastTarget = true;
@@ -160,12 +160,14 @@ public sealed class LevelUpRewardItem : Behaviour
         var finished = new GameObject("Finished", row);
         finished.Transform.LocalPosition = new Vector3(btnPos, 0);
         finished.Transform.SizeDelta = new Vector2(190, 70);
-        var stamp = finished.AddComponent<Image>();
-        stamp.Sprite = Env.Assets.GetSprite("ui_finished");
-        stamp.Colour = stamp.Sprite != null ? Colour.White : Colour.FromHex("#D8C7A4");
-        stamp.RaycastTarget = false;
-        if (stamp.Sprite == null)
-            WindowChrome.Label(finished, "FinishedLabel", UIText.Get("levelupreward_finished", "已领取"), 30, Colour.FromHex("#8A6A44"), finished.Transform.SizeDelta);
+        var tick = new GameObject("FinishedIcon", finished).AddComponent<Image>();
+        tick.Transform.LocalPosition = new Vector3(-62, 0, 0);
+        tick.Transform.SizeDelta = new Vector2(48, 48);
+        tick.Sprite = Env.Assets.GetSprite("gou");
+        tick.Colour = tick.Sprite != null ? Colour.White : Colour.FromHex("#3BA55C");
+        tick.RaycastTarget = false;
+        var done = WindowChrome.Label(finished, "FinishedLabel", UIText.Get("levelupreward_finished", "已领取"), 30, Colour.FromHex("#3E8E3E"), new Vector2(130, 60));
+        done.Transform.LocalPosition = new Vector3(26, 0, 0);
         finished.SetActive(false);
         item.Finished = finished;
         return item;

@@ -81,7 +81,9 @@ public sealed class LevelUpRewardView : UIBase
 
     public static LevelUpRewardView Build(GameObject parent)
     {
-        var panel = WindowChrome.Window(parent, "ui_levelupreward", new Vector2(660, 1120), out var root);
+        var panel = WindowChrome.Window(parent, "ui_levelupreward", new Vector2(660, 1100), out var root);
+        // the banner advert takes the bottom strip of the screen: the panel sits above it
+        panel.Transform.LocalPosition = new Vector3(0, 30, 0);
         var view = root.AddComponent<LevelUpRewardView>();
         WindowChrome.Title(panel, UIText.Get("levelupreward_title", "等级奖励"));
 

@@ -35,6 +35,8 @@ public sealed class UserCenterView : UIBase
     public GameObject? RecordContent;
     public ScrollRect? RecordView;
     public Prefab RecordItem = RedRecordItem.Template;
+    /// <summary>Shown instead of the ledger while it has no line.</summary>
+    public GameObject? EmptyRecord;
 
     private PlayerData? _player;
     // the captions are only rewritten when their value changes
@@ -161,6 +163,7 @@ public sealed class UserCenterView : UIBase
             _records.Add(item);
             shown++;
         }
+        EmptyRecord?.SetActive(shown == 0);
         var size = RecordContent.Transform.SizeDelta;
         RecordContent.Transform.SizeDelta = new Vector2(size.X, Math.Max(1, shown) * RedRecordItem.LineHeight);
         if (RecordView != null)
@@ -172,13 +175,15 @@ public sealed class UserCenterView : UIBase
 
     public static UserCenterView Build(GameObject parent)
     {
-        var panel = WindowChrome.Window(parent, "ui_usercenter", new Vector2(660, 1180), out var root);
+        var panel = WindowChrome.Window(parent, "ui_usercenter", new Vector2(660, 1100), out var root);
+        // the banner advert takes the bottom strip of the screen: the panel sits above it
+        panel.Transform.LocalPosition = new Vector3(0, 30, 0);
         var view = root.AddComponent<UserCenterView>();
         WindowChrome.Title(panel, UIText.Get("usercenter_title", "个人中心"));
 
         // profile: head, name, id, level badge, balance and the experience bar
         var profile = new GameObject("Profile", panel);
-        profile.Transform.LocalPosition = new Vector3(0, 400, 0);
+        profile.Transform.LocalPosition = new Vector3(0, 370, 0);
         profile.Transform.SizeDelta = new Vector2(600, 200);
         var head = new GameObject("HeadImage", profile).AddComponent<Image>();
         head.Transform.LocalPosition = new Vector3(-220, 10, 0);
@@ -240,31 +245,33 @@ public sealed class UserCenterView : UIBase
         view.ExpImage = exp;
 
         // the three side windows
-        float by = 205;
+        float by = 190;
         view.LevelUpGetMoneyBtn = WindowChrome.Button(panel, "LevelUpGetMoneyBtn", UIText.Get("usercenter_levelup", "等级奖励"), new Vector2(190, 88), new Vector2(-205, by));
         view.WithDrawBtn = WindowChrome.Button(panel, "WithDrawBtn", UIText.Get("usercenter_withdraw", "提现"), new Vector2(190, 88), new Vector2(0, by), "ui_btn_green");
         view.HandBookBtn = WindowChrome.Button(panel, "HandBookBtn", UIText.Get("usercenter_handbook", "图鉴"), new Vector2(190, 88), new Vector2(205, by));
 
         // the two switches
-        view.MusicToggle = Switch(panel, "MusicToggle", UIText.Get("usercenter_music", "音乐"), 90, out var musicBg);
+        view.MusicToggle = Switch(panel, "MusicToggle", UIText.Get("usercenter_music", "音乐"), 80, out var musicBg);
         view.MusicToggleBg = musicBg;
-        view.EffectToggle = Switch(panel, "EffectToggle", UIText.Get("usercenter_effect", "音效"), -10, out var effectBg);
+        view.EffectToggle = Switch(panel, "EffectToggle", UIText.Get("usercenter_effect", "音效"), -20, out var effectBg);
         view.EffectToggleleBg = effectBg;
 
         // the ledger
         var recordsCaption = WindowChrome.Label(panel, "RecordCaption", UIText.Get("usercenter_records", "收支记录"), 30, WindowChrome.Ink, new Vector2(600, 44));
         recordsCaption.Alignment = TextAnchor.MiddleLeft;
-        recordsCaption.Transform.LocalPosition = new Vector3(0, -95, 0);
+        recordsCaption.Transform.LocalPosition = new Vector3(0, -100, 0);
         var viewport = new GameObject("RecordView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, -330, 0);
-        viewport.Transform.SizeDelta = new Vector2(RedRecordItem.LineWidth + 20, 410);
+        viewport.Transform.LocalPosition = new Vector3(0, -320, 0);
+        viewport.Transform.SizeDelta = new Vector2(RedRecordItem.LineWidth + 20, 380);
         viewport.AddComponent<Image>().Colour = Colour.FromHex("#F3DDB0");
         viewport.AddComponent<RectMask>();
         var content = new GameObject("RecordContent", viewport);
         content.Transform.Pivot = new Vector2(0.5f, 1f);
-        content.Transform.LocalPosition = new Vector3(0, 200, 0);
+        content.Transform.LocalPosition = new Vector3(0, 190, 0);
         content.Transform.SizeDelta = new Vector2(RedRecordItem.LineWidth, RedRecordItem.LineHeight);
         view.RecordContent = content;
+        var empty = WindowChrome.Label(viewport, "EmptyRecord", UIText.Get("usercenter_norecord", "还没有记录，快去合成英雄赚红包币吧"), 26, Colour.FromHex("#8A6A44"), new Vector2(560, 60));
+        view.EmptyRecord = empty.GameObject;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
@@ -289,35 +296,39 @@ public sealed class UserCenterView : UIBase
 
         var sw = new GameObject(name, row);
         sw.Transform.LocalPosition = new Vector3(210, 0, 0);
-        sw.Transform.SizeDelta = new Vector2(124, 60);
+        sw.Transform.SizeDelta = new Vector2(112, 60);
         var onTrack = sw.AddComponent<Image>();
-        onTrack.Sprite = Env.Assets.GetSprite("ui_switch_on");
+        onTrack.Sprite = Env.Assets.GetSprite("ui_toggle_on");
         onTrack.Colour = onTrack.Sprite != null ? Colour.White : WindowChrome.Secondary;
         onTrack.RaycastTarget = true;
         var bg = new GameObject(name + "Bg", sw).AddComponent<Image>();
         bg.Transform.SizeDelta = sw.Transform.SizeDelta;
-        bg.Sprite = Env.Assets.GetSprite("ui_switch_off");
+        bg.Sprite = Env.Assets.GetSprite("ui_toggle_off");
         bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#A89C8C");
         bg.RaycastTarget = false;
         offBg = bg;
-        // the knob sits right while on, left while off
-        var knobOn = new GameObject("KnobOn", sw).AddComponent<Image>();
-        knobOn.Transform.LocalPosition = new Vector3(32, 0, 0);
-        knobOn.Transform.SizeDelta = new Vector2(52, 52);
-        knobOn.Sprite = Env.Assets.GetSprite("ui_switch_knob");
-        knobOn.Colour = Colour.White;
-        knobOn.RaycastTarget = false;
-        var knobOff = new GameObject("KnobOff", sw).AddComponent<Image>();
-        knobOff.Transform.LocalPosition = new Vector3(-32, 0, 0);
-        knobOff.Transform.SizeDelta = new Vector2(52, 52);
-        knobOff.Sprite = knobOn.Sprite;
-        knobOff.Colour = Colour.White;
-        knobOff.RaycastTarget = false;
+        // the switch pictures carry their knob; without them a plain knob sits right while on, left while off
+        GameObject? knobOn = null, knobOff = null;
+        if (onTrack.Sprite == null)
+        {
+            knobOn = Knob(sw, "KnobOn", 32);
+            knobOff = Knob(sw, "KnobOff", -32);
+        }
         var toggle = sw.AddComponent<Toggle>();
-        toggle.Graphic = knobOn.GameObject;
-        toggle.OffGraphic = knobOff.GameObject;
+        toggle.Graphic = knobOn;
+        toggle.OffGraphic = knobOff;
         toggle.SetIsOnWithoutNotify(true);
         bg.GameObject.SetActive(false);
         return toggle;
+    }
+
+    private static GameObject Knob(GameObject sw, string name, float x)
+    {
+        var knob = new GameObject(name, sw).AddComponent<Image>();
+        knob.Transform.LocalPosition = new Vector3(x, 0, 0);
+        knob.Transform.SizeDelta = new Vector2(52, 52);
+        knob.Colour = Colour.White;
+        knob.RaycastTarget = false;
+        return knob.GameObject;
     }
 }

@@ -1,0 +1,79 @@
+using MergeDefense.Desktop.Tests.Support;
+
+namespace MergeDefense.Desktop.Tests;
+
+/// <summary>The main screen's hub, the handbook and the user centre in the real window.</summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class HubDesktopTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static int Changed(Png a, Png b, int x, int y, int w, int h)
+    {
+        int n = 0;
+        for (int yy = y; yy < y + h; yy++)
+            for (int xx = x; xx < x + w; xx++)
+                if (a[xx, yy] != b[xx, yy]) n++;
+        return n;
+    }
+
+    [DisplayFact]
+    public void The_hub_opens_the_handbook_which_scrolls_and_the_user_centre_whose_music_switch_acts()
+    {
+        string main = _game.PathFor("main.png"), book1 = _game.PathFor("handbook.png"), book2 = _game.PathFor("handbook-scrolled.png");
+        string user1 = _game.PathFor("usercenter.png"), user2 = _game.PathFor("usercenter-music-off.png"), user3 = _game.PathFor("usercenter-again.png");
+        var script = _game.Script(
+            "wait 5",
+            "tap StartBtn",
+            "wait 150",
+            $"screenshot \"{main}\"",
+            "tap HandBookBtn",
+            "wait 30",
+            $"screenshot \"{book1}\"",
+            "drag 360 1000 360 560 20",
+            "wait 60",
+            $"screenshot \"{book2}\"",
+            "tap ui_handbook/Panel/CloseBtn",
+            "wait 10",
+            "tap HeadBtn",
+            "wait 30",
+            $"screenshot \"{user1}\"",
+            "tap MusicToggle",
+            "wait 10",
+            $"screenshot \"{user2}\"",
+            "tap ui_usercenter/Panel/CloseBtn",
+            "wait 10",
+            "tap HeadBtn",
+            "wait 30",
+            $"screenshot \"{user3}\"",
+            "wait 5");
+        var run = _game.Run("--script", script);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("click reached Canvas/MainPage/LeftArea/HandBookBtn"), run.Output);
+        Assert.True(run.Logged("click reached Canvas/MainPage/TopArea/HeadBtn"), run.Output);
+        Assert.True(run.Logged("点击了音乐按钮False"), run.Output);
+
+        // the full main screen: battlefield, board and the hub's strip and columns all drawn
+        var m = Png.Load(main);
+        Assert.True(m.DistinctColours() > 500, $"{m.DistinctColours()} colours");
+        Assert.True(m.Count(0, 0, 720, 80, p => p.R + p.G + p.B > 600) > 300, "the top strip's captions and icons");
+        Assert.True(m.Count(0, 80, 72, 480, p => p.R > 200 || p.B > 200) > 1000, "the left button column");
+
+        // dragging the handbook's grid moves the cards and leaves the progress block where it was
+        var a = Png.Load(book1);
+        var b = Png.Load(book2);
+        Assert.True(Changed(a, b, 60, 620, 600, 480) > 20000, "the cards moved");
+        Assert.Equal(0, Changed(a, b, 60, 150, 600, 110));
+
+        // the music switch changes its picture at once and keeps it when the window is opened again
+        var u1 = Png.Load(user1);
+        var u2 = Png.Load(user2);
+        var u3 = Png.Load(user3);
+        Assert.True(Changed(u1, u2, 510, 500, 120, 64) > 500, "the switch turned off");
+        Assert.Equal(0, Changed(u2, u3, 510, 500, 120, 64));
+        Assert.Equal(0, Changed(u1, u2, 510, 600, 120, 64));          // the effects switch is untouched
+    }
+}
