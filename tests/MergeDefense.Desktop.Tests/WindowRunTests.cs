@@ -182,20 +182,38 @@ public sealed class WindowBehaviourTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    [DisplayFact]
-    public void F11_toggles_fullscreen_and_back_to_the_window_size()
+    [DisplayTheory]
+    [InlineData("F11")]
+    [InlineData("Alt+Enter")]
+    public void A_key_toggles_fullscreen_and_back_to_the_window_size(string keys)
     {
+        uint[] press = keys == "F11" ? new[] { X11Window.KeyF11 } : new[] { X11Window.KeyAltLeft, X11Window.KeyReturn };
         using var running = _game.Start("--frames", "3600");
         Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
         Thread.Sleep(800);
         var g = X11Window.Geometry("MergeDefense")!.Value;
         X11Window.Click(g.X + 5, g.Y + 5); // pointer (and with it the keyboard focus) into the window, on no button
 
-        X11Window.Key(X11Window.KeyF11);
+        X11Window.Key(press);
         Assert.True(running.WaitForOutput("window: fullscreen", TimeSpan.FromSeconds(10)), running.Output);
         Thread.Sleep(800);
-        X11Window.Key(X11Window.KeyF11);
+        X11Window.Key(press);
         Assert.True(running.WaitForOutput("window: windowed 540 x 960", TimeSpan.FromSeconds(10)), running.Output);
+    }
+
+    [DisplayFact]
+    public void The_real_Esc_key_closes_an_advert_before_the_game_sees_it()
+    {
+        // the script only opens the advert; once it has ended the real keyboard is read again
+        using var running = _game.Start("--frames", "3600", "--script", _game.Script("wait 10", "host playFullScreen"));
+        Assert.True(running.WaitForOutput("script: finished", TimeSpan.FromSeconds(30)), running.Output);
+        var g = X11Window.Geometry("MergeDefense")!.Value;
+        X11Window.Click(g.X + 5, g.Y + 300); // focus, on the advert's background (no button)
+
+        X11Window.Key(X11Window.KeyEscape);
+
+        Assert.True(running.WaitForOutput("host: answer PlayFullScreenCallBack(true)", TimeSpan.FromSeconds(5)), running.Output);
+        Assert.False(running.Output.Contains("host: answer GameQuit"), running.Output);
     }
 
     [DisplayFact]

@@ -54,20 +54,29 @@ public static class X11Window
     }
 
     public const uint KeyF11 = 0xFFC8;
+    public const uint KeyReturn = 0xFF0D;
+    public const uint KeyAltLeft = 0xFFE9;
     public const uint KeyEscape = 0xFF1B;
 
-    /// <summary>Presses and releases a key (by X keysym) on the real keyboard (XTest).</summary>
-    public static void Key(uint keysym)
+    /// <summary>Presses the keys (X keysyms) in order, holding each, then releases them in reverse (XTest).</summary>
+    public static void Key(params uint[] keysyms)
     {
         var display = Open();
         try
         {
-            var code = XKeysymToKeycode(display, keysym);
-            XTestFakeKeyEvent(display, code, true, 0);
-            XSync(display, false);
-            Thread.Sleep(150);
-            XTestFakeKeyEvent(display, code, false, 0);
-            XSync(display, false);
+            var codes = keysyms.Select(k => (uint)XKeysymToKeycode(display, k)).ToArray();
+            foreach (var c in codes)
+            {
+                XTestFakeKeyEvent(display, c, true, 0);
+                XSync(display, false);
+                Thread.Sleep(100);
+            }
+            foreach (var c in codes.Reverse())
+            {
+                XTestFakeKeyEvent(display, c, false, 0);
+                XSync(display, false);
+                Thread.Sleep(50);
+            }
         }
         finally { XCloseDisplay(display); }
     }
