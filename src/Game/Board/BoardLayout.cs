@@ -182,9 +182,10 @@ public static class BoardLayout
         for (int i = 0; i < marks.Length; i++)
         {
             var mark = new GameObject("Effet" + i.ToString(CultureInfo.InvariantCulture), energy);
-            mark.Transform.LocalPosition = new Vector3(-44 + i * 44, -30, 0);
-            mark.Transform.SizeDelta = new Vector2(36, 18);
+            mark.Transform.LocalPosition = new Vector3(-30 + i * 38, -28, 0);
+            mark.Transform.SizeDelta = new Vector2(34, 34);
             var img = mark.AddComponent<Image>();
+            img.PreserveAspect = true;
             Skin(img, "ui_energy_stage_" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A");
             img.RaycastTarget = false;
             mark.SetActive(i == 0);
@@ -198,8 +199,11 @@ public static class BoardLayout
         var sellImg = sell.AddComponent<Image>();
         Skin(sellImg, "ui_sell_zone", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
-        var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里出售"), 26, Colour.White, new Vector2(180, 90));
-        sellLabel.Wrap = true;
+        var sellLabel = Label(sell, "SellLabel", UIText("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30));
+        sellLabel.OutlineWidth = 2;
+        sellLabel.OutlineColour = Colour.FromHex("#7A2010");
+        // the zone's picture carries a bin that says it all; the caption is for the plain look
+        if (sellImg.Sprite != null) sellLabel.GameObject.SetActive(false);
         sell.SetActive(false);
         grid.SellObj = sell;
     }
