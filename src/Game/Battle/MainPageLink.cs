@@ -5,8 +5,9 @@ using MergeDefense.Game.Hub;
 namespace MergeDefense.Game.Battle;
 
 /// <summary>
-/// What the battle asks of the main page: the flying red pocket of a kill and the jumping amount.
-/// Without a main page (headless battles) a red pocket arrives at once, so the kill reward is still paid.
+/// What the battle asks of the main page: the flying red pocket of a kill, the jumping amount and the
+/// stage caption. Without a main page (headless battles) a red pocket arrives at once, so the kill
+/// reward is still paid.
 /// </summary>
 internal static class MainPageLink
 {
@@ -21,5 +22,7 @@ internal static class MainPageLink
 
     public static void SetStage(string caption)
     {
+        var stage = MainPage.Instance?.Stage;
+        if (stage != null) stage.Value = caption;
     }
 }
