@@ -288,7 +288,8 @@ internal static class Enemies
     {
         string n = $"enemy_{k.Id}";
         float s = k.Scale, d = k.WalkSeconds;
-        float hip = 19 * s, shoulder = k.Wings ? 28 * s : 30 * s, neck = 34 * s;
+        // the hip sits so that the bottom of the leg picture (pivot 0.88 up it) rests on the origin
+        float hip = 0.88f * (int)(26 * s) - 1f, shoulder = k.Wings ? 28 * s : 30 * s, neck = 34 * s;
         var file = new SkeletonFile { Name = n };
         file.Bones.Add(new BoneEntry { Name = "root" });
         file.Bones.Add(new BoneEntry { Name = "leg_l", Parent = "root", X = -9 * s, Y = hip });

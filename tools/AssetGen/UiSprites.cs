@@ -139,7 +139,7 @@ internal static partial class UiSprites
         {
             using var p = RoundRect(1, 1, 70, 12, 6);
             Shape(c, p, Hex(0x3A2218), shadow: false, highlight: false, outline: 2);
-        }, border: B(7, 7, 7, 7)));
+        }, border: B(6, 6, 6, 6)));
         list.Add(SpriteImage.Draw("ui_lifebar_fill", 72, 14, c =>
         {
             using var p = RoundRect(2, 2, 68, 10, 5);

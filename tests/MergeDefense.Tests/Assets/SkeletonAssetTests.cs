@@ -1,0 +1,169 @@
+using System.Numerics;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Skeleton;
+using MergeDefense.Tests.Tables;
+
+namespace MergeDefense.Tests.Assets;
+
+/// <summary>The skeleton runtime on a small hand-written chain, and every shipped enemy skeleton:
+/// it parses, its parts are in the role atlas, and its "walk" loops and moves the legs.</summary>
+public class SkeletonAssetTests
+{
+    private static readonly Lazy<AssetStore> Store = new(() => new AssetStore(ShippedContent.AssetsRoot, new Log(() => DateTime.UnixEpoch)));
+
+    private const string Chain = """
+    { "name": "chain",
+      "bones": [ { "name": "root" },
+                 { "name": "upper", "parent": "root", "x": 0, "y": 10 },
+                 { "name": "lower", "parent": "upper", "x": 20, "y": 0, "scaleX": 2, "scaleY": 2 },
+                 { "name": "tip", "parent": "lower", "x": 5, "y": 0 } ],
+      "slots": [ { "name": "s", "bone": "tip", "attachment": "" } ],
+      "animations": [ { "name": "bend", "duration": 1,
+          "timelines": [ { "bone": "upper", "type": "rotate", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 90 } ] },
+                         { "bone": "lower", "type": "translate", "keys": [ { "time": 0, "x": 0, "y": 0, "stepped": true }, { "time": 0.5, "x": 4, "y": 0 } ] } ] } ] }
+    """;
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // time, expected tip position: upper turns 0..90 degrees about (0,10); lower sits 20 along it (24 from
+    // 0.5 s on, stepped), tip 5 further in lower's doubled scale
+    [InlineData(0f, 30f, 10f)]
+    [InlineData(0.25f, 27.7164f, 21.4805f)]   // 22.5 degrees, arm 30
+    [InlineData(0.5f, 24.0416f, 34.0416f)]    // 45 degrees, arm 34 after the stepped key
+    [InlineData(1f, 0f, 44f)]                 // 90 degrees: straight up
+    public void ABoneChainPosesFromParentToChild(float time, float x, float y)
+    {
+        var data = SkeletonData.Parse(Chain);
+        var sk = new Skeleton(data);
+        data.FindAnimation("bend")!.Apply(sk, time, loop: false);
+        sk.UpdateWorldTransform();
+        Near(new Vector2(x, y), sk.FindBone("tip")!.WorldPosition);
+    }
+
+    [Fact]
+    public void AnAnimationStateLoopsAndReturnsToTheSetupPose()
+    {
+        var data = SkeletonData.Parse(Chain);
+        var sk = new Skeleton(data);
+        var state = new AnimationState(data);
+        var track = state.SetAnimation(0, "bend", loop: true);
+        Assert.NotNull(track);
+        state.Update(1.25f);
+        state.Apply(sk);
+        Assert.Equal(22.5f, sk.FindBone("upper")!.Rotation, 3);
+        state.ClearTracks();
+        state.Apply(sk);
+        Assert.Equal(0f, sk.FindBone("upper")!.Rotation);
+        Assert.Null(state.SetAnimation(0, "fly", loop: true));
+    }
+
+    [Theory]
+    [InlineData("""{ "bones": [] }""", "no bones")]
+    [InlineData("""{ "bones": [ { "name": "a" }, { "name": "b", "parent": "c" } ] }""", "parent 'c'")]
+    [InlineData("""{ "bones": [ { "name": "a" }, { "name": "a", "parent": "a" } ] }""", "repeated")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "x" } ] }""", "unknown bone 'x'")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": [ { "name": "w", "timelines": [ { "bone": "a", "type": "shear", "keys": [ { "time": 0 } ] } ] } ] }""", "shear")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": [ { "name": "w", "timelines": [ { "bone": "a", "type": "rotate", "keys": [ { "time": 1 }, { "time": 0 } ] } ] } ] }""", "time order")]
+    public void AMalformedDocumentIsRefusedWithItsReason(string json, string reason)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => SkeletonData.Parse(json));
+        Assert.Contains(reason, ex.Message);
+    }
+
+    public static TheoryData<string> ShippedSkeletons()
+    {
+        var data = new TheoryData<string>();
+        foreach (var dir in Directory.GetDirectories(Path.Combine(ShippedContent.AssetsRoot, "Skeletons")).OrderBy(d => d, StringComparer.Ordinal))
+            data.Add(Path.GetFileName(dir));
+        return data;
+    }
+
+    [Fact]
+    public void EveryEnemyKindHasASkeleton()
+    {
+        var names = Directory.GetDirectories(Path.Combine(ShippedContent.AssetsRoot, "Skeletons"))
+            .Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => "enemy_" + i).OrderBy(n => n, StringComparer.Ordinal), names);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedSkeletons))]
+    public void ShippedSkeletonParsesPosesAndWalks(string name)
+    {
+        var log = new Log(() => DateTime.UnixEpoch);
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var data = SkeletonData.Load(Store.Value, $"Skeletons/{name}/{name}_SkeletonData", log);
+        Assert.NotNull(data);
+        Assert.Empty(sink.Entries);
+
+        // parts: body, head, two legs, two arms (or wings); every attachment is a role sprite
+        var role = Store.Value.GetAtlas("Atlas_Role")!;
+        foreach (var part in new[] { "body", "head", "leg_l", "leg_r", "arm_l", "arm_r" })
+            Assert.Contains(data.Slots, s => s.Name == part);
+        Assert.All(data.Slots, s => Assert.NotNull(role.GetSprite(s.Attachment)));
+
+        var walk = data.FindAnimation("walk");
+        Assert.NotNull(walk);
+        Assert.InRange(walk.Duration, 0.2f, 2f);
+        var a = Pose(data, walk, 0);
+        var b = Pose(data, walk, walk.Duration / 2);
+        var end = Pose(data, walk, walk.Duration);
+        // the legs swing the other way half a cycle later, and the cycle ends where it started
+        Assert.True(Math.Abs(a.FindBone("leg_l")!.Rotation - b.FindBone("leg_l")!.Rotation) > 10f, "left leg does not swing");
+        Assert.True(Math.Sign(a.FindBone("leg_l")!.Rotation) == -Math.Sign(a.FindBone("leg_r")!.Rotation), "legs swing together");
+        foreach (var bone in a.Bones)
+            Near(bone.WorldPosition, end.FindBone(bone.Data.Name)!.WorldPosition);
+        // the body bobs: its height changes over the cycle
+        var heights = Enumerable.Range(0, 8).Select(i => Pose(data, walk, walk.Duration * i / 8).FindBone("body")!.WorldPosition.Y).ToList();
+        Assert.True(heights.Max() - heights.Min() > 1f, "body does not bob");
+
+        // the feet stand on the origin: the lowest leg pixel in the setup pose is near y = 0
+        var setup = new Skeleton(data);
+        float lowest = float.MaxValue;
+        foreach (var slot in data.Slots.Where(s => s.Name.StartsWith("leg", StringComparison.Ordinal)))
+        {
+            var sp = role.GetSprite(slot.Attachment)!;
+            float bottom = setup.Bones[slot.BoneIndex].WorldPosition.Y + slot.Y - sp.Pivot.Y * sp.Rect.Height;
+            lowest = Math.Min(lowest, bottom);
+        }
+        Assert.InRange(lowest, -4f, 4f);
+    }
+
+    [Fact]
+    public void BossesAreLargerAndCrowned()
+    {
+        var role = Store.Value.GetAtlas("Atlas_Role")!;
+        SkeletonData Data(string n) => SkeletonData.Parse(File.ReadAllText(Path.Combine(ShippedContent.AssetsRoot, "Skeletons", n, n + "_SkeletonData.json")));
+        // the highest picture edge in the setup pose
+        float Top(SkeletonData d)
+        {
+            var sk = new Skeleton(d);
+            return d.Slots.Max(s =>
+            {
+                var sp = role.GetSprite(s.Attachment)!;
+                return sk.Bones[s.BoneIndex].WorldPosition.Y + s.Y + (1 - sp.Pivot.Y) * sp.Rect.Height;
+            });
+        }
+        float normal = Enumerable.Range(1, 6).Max(i => Top(Data("enemy_" + i)));
+        foreach (var boss in new[] { "enemy_7", "enemy_8" })
+        {
+            var data = Data(boss);
+            Assert.Contains(data.Slots, s => s.Name == "crown");
+            Assert.True(Top(data) > normal * 1.2f, $"{boss} stands {Top(data)} high, the tallest ordinary enemy {normal}");
+        }
+        var bossRows = Store.Value.LoadText("Config/Enemy")!.Text.Replace(" ", "");
+        Assert.Contains("\"ImageName\":\"enemy_7\"", bossRows);
+    }
+
+    private static Skeleton Pose(SkeletonData data, SkeletonAnimation anim, float time)
+    {
+        var sk = new Skeleton(data);
+        anim.Apply(sk, time, loop: false);
+        sk.UpdateWorldTransform();
+        return sk;
+    }
+}
