@@ -459,6 +459,9 @@ public sealed partial class MainPage
         hintText.Wrap = true;
         page.WithDrawObj = hint;
 
+        // head pictures from the network, for the screens that show other players
+        if (HeadIcon.Instance == null) root.AddComponent<HeadIcon>();
+
         page.LeaveCount = canvas.Find("BoardBar/EnergyArea/LeaveCount")?.GetComponent<Text>();
         if (page.LeaveCount == null) canvas.Loop.Log.Error("the hub found no energy caption BoardBar/EnergyArea/LeaveCount");
     }

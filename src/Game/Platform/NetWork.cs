@@ -57,6 +57,28 @@ public static class NetWork
         Evaluate(task.Result, successAction, errorAction, emptyAction);
     }
 
+    /// <summary>
+    /// GET <paramref name="url"/> as bytes (pictures). The task ends with the body of a 200 answer, or with
+    /// an error text (transport failure, time-out or a non-200 answer) and no body. Never throws.
+    /// </summary>
+    public static async Task<(byte[]? Bytes, string Error)> GetBytes(string url)
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds));
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            if ((int)response.StatusCode != 200)
+                return (null, "HTTP/1.1 " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+            return (await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false), "");
+        }
+        catch (OperationCanceledException) { return (null, "Request timeout"); }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            return (null, ex.Message);
+        }
+    }
+
     /// <summary>The form body: pairs "{key}={value}" in ascending key order, joined by "&amp;", UTF-8, not percent-encoded.</summary>
     public static byte[] BuildBody(IDictionary<string, string> dic)
     {

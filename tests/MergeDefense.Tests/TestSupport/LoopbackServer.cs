@@ -12,6 +12,7 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, string Body, bool Hang)> _routes = new();
+    private readonly Dictionary<string, byte[]> _bytes = new();
     private readonly CancellationTokenSource _stop = new();
 
     public string BaseUrl { get; }
@@ -29,8 +30,11 @@ public sealed class LoopbackServer : IDisposable
         _ = Task.Run(Serve);
     }
 
-    public void Answer(string path, int status, string body) { lock (_routes) _routes[path] = (status, body, false); }
+    public void Answer(string path, int status, string body) { lock (_routes) { _routes[path] = (status, body, false); _bytes.Remove(path); } }
     public void Hang(string path) { lock (_routes) _routes[path] = (0, "", true); }
+
+    /// <summary>Answers <paramref name="path"/> with 200 and the given bytes (pictures).</summary>
+    public void AnswerBytes(string path, byte[] body) { lock (_routes) { _routes[path] = (200, "", false); _bytes[path] = body; } }
 
     public string Url(string path) => BaseUrl + path.TrimStart('/');
 
@@ -51,15 +55,17 @@ public sealed class LoopbackServer : IDisposable
         using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
         var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
         (int Status, string Body, bool Hang) route;
+        byte[]? binary;
         lock (_routes)
         {
             Requests.Add((ctx.Request.HttpMethod, path, ctx.Request.ContentType, body));
             route = _routes.TryGetValue(path, out var r) ? r : (404, "not found", false);
+            binary = _bytes.GetValueOrDefault(path);
         }
         try
         {
             if (route.Hang) { await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false); return; }
-            var bytes = Encoding.UTF8.GetBytes(route.Body);
+            var bytes = binary ?? Encoding.UTF8.GetBytes(route.Body);
             ctx.Response.StatusCode = route.Status;
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
