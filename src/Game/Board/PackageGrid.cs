@@ -178,7 +178,8 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
         if (index == -1 || _itemContainer == null) return;
         var item = _itemContainer.GetItemByIndex(index);
         if (item == null) return;
-        if (item.CurrentType is ItemType.Cell or ItemType.Bag)
+        // a unit whose merge rise is still pending stays put until it has its new level
+        if (item.CurrentType is ItemType.Cell or ItemType.Bag || item.IsRising)
         {
             _isDraging = false;
             return;
@@ -239,7 +240,8 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
                     return;
                 }
                 var target = _itemContainer.GetItemByIndex(index);
-                if (target == null) SetItemNormal(original);
+                // a slot in the middle of its merge rise still shows its old level: nothing lands on it
+                if (target == null || target.IsRising) SetItemNormal(original);
                 else Drop(original, target);
             }
         }

@@ -147,11 +147,12 @@ public class PackageItem : Behaviour
     {
         yield return Wait.Seconds(MergeRiseDelay);
         MergeEff?.GameObject.SetActive(false);
+        _riseRoutine = null;
+        if (CurrentType != ItemType.Item) yield break;
         Level += 1;
         BoardHeroes.LevelUpHero(Index);
         if (LevelLabel != null) LevelLabel.Value = Level.ToString(CultureInfo.InvariantCulture);
-        if (CurrentType == ItemType.Item && ItemImage != null) ItemImage.Sprite = GetItemSprite();
-        _riseRoutine = null;
+        if (ItemImage != null) ItemImage.Sprite = GetItemSprite();
         // the board was saved at the merge, before the rise: save the risen level as well
         var board = PackageItemContainer.Instance;
         if (board.Contains(this)) board.RefreshPackageDic();

@@ -196,4 +196,26 @@ public class MergeAndSellTests
             Assert.Null(fx.Current);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AUnitWhoseMergeRiseIsPendingCanBeNeitherPickedUpNorDroppedOn(bool pickUp)
+    {
+        using var fx = new BoardFixture();
+        fx.Player.Level = 9;
+        fx.SaveBoard((0, ItemType.Item, 2), (1, ItemType.Item, 2), (2, ItemType.Item, 2));
+        fx.Start();
+        // a slow drag: the cool-down of its start is over by the time it drops
+        fx.DragCell(0, 1, frames: 40);
+        Assert.True(fx.Cell(1).IsRising);
+        if (pickUp) fx.DragCell(1, 5, frames: 3);
+        else fx.DragCell(2, 1, frames: 3);
+        Assert.Equal(ItemType.Cell, fx.Cell(5).CurrentType);
+        Assert.Equal((ItemType.Item, 2), (fx.Cell(2).CurrentType, fx.Cell(2).Level));
+        fx.Game.Seconds(0.3f);
+        Assert.Equal((ItemType.Item, 3), (fx.Cell(1).CurrentType, fx.Cell(1).Level));
+        Assert.Equal(3, fx.Stored().ItemDatas.First(e => e.index == 1).itemData!.Level);
+        Assert.Equal(2, fx.Cells.Count(c => c.CurrentType == ItemType.Item));
+    }
 }
