@@ -131,42 +131,100 @@ public class DictionaryTests
         Assert.Contains("红包", ShippedContent.ReadDictionary(ShippedContent.NormalTexts)["message_des_money"], StringComparison.Ordinal);
     }
 
-    private static readonly Regex[] LiteralKeyCalls =
-    {
-        new(@"(?<![Ss]ettings\??\.|[Ss]tore\??\.)\bGetString\(\s*""(?<key>[^""\\]+)""\s*\)", RegexOptions.Compiled),
-        new(@"\bGetStringFormat\(\s*""(?<key>[^""\\]+)""\s*[,)]", RegexOptions.Compiled),
-        new(@"\bUIText\.Get\(\s*""(?<key>[^""\\]+)""\s*,", RegexOptions.Compiled),
-        new(@"\bLanguageKey\s*=\s*""(?<key>[^""\\]+)""", RegexOptions.Compiled),
-    };
+    // A literal key, and the start of a key completed by "+ number" or an interpolation.
+    private const string Key = @"""(?<key>[A-Za-z][A-Za-z0-9_]*)""\s*(?<built>\+|(?=[,)]))";
+    private const string InterpolatedKey = @"\$""(?<key>[A-Za-z][A-Za-z0-9_]*)\{";
 
-    private static readonly Regex[] PrefixKeyCalls =
-    {
-        new(@"\b(?:GetString|GetStringFormat|UIText\.Get)\(\s*""(?<prefix>[^""\\]+)""\s*\+", RegexOptions.Compiled),
-        new(@"\b(?:GetString|GetStringFormat|UIText\.Get)\(\s*\$""(?<prefix>[^""{\\]+)\{", RegexOptions.Compiled),
-        new(@"\bLanguageKey\s*=\s*""(?<prefix>[^""\\]+)""\s*\+", RegexOptions.Compiled),
-    };
+    /// <summary>The text service's own entry points (a settings store's GetString/HasKey is not one).</summary>
+    private const string Lookup = @"(?<![Ss]ettings\??\.|[Ss]tore\??\.)\b(?:GetString|GetStringFormat)\(\s*";
 
-    /// <summary>Every text key written as a literal in the game's sources, with where it is used.</summary>
-    private static List<(string Key, string Where)> SourceKeys(out List<(string Prefix, string Where)> prefixes)
+    /// <summary>
+    /// A method of the game that takes a key and looks it up (a screen's own toast or caption helper): its
+    /// callers pass keys too. Found by its declaration, a "string key" first parameter and a lookup of it in the
+    /// next lines.
+    /// </summary>
+    private static readonly Regex WrapperDeclaration = new(
+        @"(?:static\s+)?(?:string\??|void)\s+(?<name>[A-Z]\w*)\s*\(\s*string\??\s+(?<param>\w*[Kk]ey)\b[^)]*\)(?=(?<body>[\s\S]{0,600}))",
+        RegexOptions.Compiled);
+
+    // where the member's body ends at the latest: the next member or the end of its type
+    private static readonly Regex NextMember = new(@"\n\s*(?:public|private|internal|protected)\s|\n    \}", RegexOptions.Compiled);
+
+    private static readonly Regex ClassDeclaration = new(@"\bclass\s+(?<name>\w+)", RegexOptions.Compiled);
+
+    private sealed record Wrapper(string Class, string Method, string File);
+
+    private static List<Wrapper> FindWrappers(IEnumerable<(string Rel, string Text)> files)
     {
+        var found = new List<Wrapper>();
+        foreach (var (rel, text) in files)
+        {
+            foreach (Match m in WrapperDeclaration.Matches(text))
+            {
+                var body = NextMember.Split(m.Groups["body"].Value, 2)[0];
+                var param = Regex.Escape(m.Groups["param"].Value);
+                bool looksUp = Regex.IsMatch(body, Lookup + param + @"\b")
+                               || Regex.IsMatch(body, @"(?<![Ss]ettings\??\.|[Ss]tore\??\.)\bHasKey\(\s*" + param + @"\b")
+                               || Regex.IsMatch(body, @"\b(?:UIText\.Get|ViewText\.\w+)\(\s*" + param + @"\b");
+                if (!looksUp) continue;
+                var owner = ClassDeclaration.Matches(text[..m.Index]).LastOrDefault()?.Groups["name"].Value ?? "";
+                found.Add(new Wrapper(owner, m.Groups["name"].Value, rel));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Every text key written as a literal in the game's sources, with where it is used: arguments of the text
+    /// service, of any helper that passes its key on to it, and values given to <c>LanguageKey</c>. Keys that
+    /// are completed by a number come back in <paramref name="prefixes"/>.
+    /// </summary>
+    private static List<(string Key, string Where)> SourceKeys(out List<(string Prefix, string Where)> prefixes, out List<Wrapper> wrappers)
+    {
+        var root = Path.Combine(ShippedContent.RepoRoot, "src", "Game");
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(ShippedContent.RepoRoot, f))
+            .Where(rel => !rel.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj"))
+            .Select(rel => (Rel: rel, Text: File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, rel))))
+            .ToList();
+        wrappers = FindWrappers(files);
+
         var keys = new List<(string, string)>();
         prefixes = new List<(string, string)>();
-        var root = Path.Combine(ShippedContent.RepoRoot, "src", "Game");
-        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        foreach (var (rel, text) in files)
         {
-            var rel = Path.GetRelativePath(ShippedContent.RepoRoot, file);
-            if (rel.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var lines = File.ReadAllLines(file);
+            var calls = new List<Regex> { new(Lookup + Key), new(Lookup + InterpolatedKey), new(@"\bLanguageKey\s*=\s*" + Key) };
+            foreach (var w in wrappers)
+            {
+                calls.Add(new Regex($@"\b{w.Class}\.{w.Method}\(\s*" + Key));
+                if (w.File == rel) calls.Add(new Regex($@"(?<![.\w]){w.Method}\(\s*" + Key));
+            }
+            var lines = text.Split('\n');
             for (int i = 0; i < lines.Length; i++)
             {
                 var where = rel + ":" + (i + 1);
-                foreach (var re in LiteralKeyCalls)
-                    foreach (Match m in re.Matches(lines[i])) keys.Add((m.Groups["key"].Value, where));
-                foreach (var re in PrefixKeyCalls)
-                    foreach (Match m in re.Matches(lines[i])) prefixes.Add((m.Groups["prefix"].Value, where));
+                foreach (var re in calls)
+                {
+                    foreach (Match m in re.Matches(lines[i]))
+                    {
+                        bool built = m.Groups["built"].Value == "+" || !m.Groups["built"].Success;
+                        if (built) prefixes.Add((m.Groups["key"].Value, where));
+                        else keys.Add((m.Groups["key"].Value, where));
+                    }
+                }
             }
         }
         return keys;
+    }
+
+    [Fact]
+    public void TheScanFindsTheLookupHelpersOfTheScreens()
+    {
+        var keys = SourceKeys(out _, out var wrappers);
+        Assert.Contains(wrappers, w => w.Class == "UIText" && w.Method == "Get");
+        Assert.Contains(keys, k => k.Key == "rewardadfail");  // LocalizationManager.Instance?.GetString
+        Assert.Contains(keys, k => k.Key == "start_btn");     // UIText.Get
+        Assert.DoesNotContain(keys, k => k.Key is "MaxEnergy" or "ADCD" or "Player" or "sound"); // settings, not texts
     }
 
     [Theory]
@@ -174,8 +232,7 @@ public class DictionaryTests
     public void EveryKeyTheGameSourcesUseIsInTheDictionary(string name)
     {
         var dic = ShippedContent.ReadDictionary(name);
-        var keys = SourceKeys(out var prefixes);
-        Assert.Contains(keys, k => k.Key == "rewardadfail"); // the scan sees the sources at all
+        var keys = SourceKeys(out var prefixes, out _);
 
         var missing = keys.Where(k => !dic.ContainsKey(k.Key)).Select(k => $"{k.Key}  ({k.Where})").Distinct().ToList();
         foreach (var (prefix, where) in prefixes)
