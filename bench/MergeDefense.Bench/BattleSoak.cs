@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Storage;
@@ -30,16 +32,25 @@ public sealed class BattleSoak : IDisposable
     private readonly DataManager _data;
 
     public bool HoldWave { get; }
+    public bool QuietAudio { get; }
     public BattleManager Battle { get; }
     public BulletPool Pool { get; }
     public MemoryLogSink LogSink { get; } = new();
 
-    public BattleSoak(bool holdWave)
+    /// <param name="holdWave">keep the whole wave on the road (see the class notes)</param>
+    /// <param name="quietAudio">play sounds through <see cref="QuietAudioBackend"/> instead of the engine's headless backend, which
+    /// allocates a voice handle for every sound it starts; this separates the battle's own allocations from the backend's</param>
+    public BattleSoak(bool holdWave, bool quietAudio = false)
     {
         HoldWave = holdWave;
+        QuietAudio = quietAudio;
         var log = new Log(() => _clock.Now);
         log.AddSink(LogSink);
-        _loop = new EngineLoop(new EngineOptions { Log = log, Clock = _clock, Seed = 90, Settings = new MemorySettingsStore() });
+        _loop = new EngineLoop(new EngineOptions
+        {
+            Log = log, Clock = _clock, Seed = 90, Settings = new MemorySettingsStore(),
+            Audio = quietAudio ? new QuietAudioBackend() : null,
+        });
         Env.Attach(_loop);
         TableManager.allDics.Clear();
         SDKManager.InAudit = false;
@@ -163,7 +174,7 @@ public sealed class BattleSoak : IDisposable
         Array.Sort(ticks);
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         return new SoakReport(
-            HoldWave, frames,
+            HoldWave, QuietAudio, frames,
             ms(ticks[frames / 2]), ms(ticks[(int)(frames * 0.99)]), ms(ticks[^1]),
             (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0,
             Battle.Enemies.Count, Battle.Bosses.Count, Pool.Bullets.Count, maxBullets,
@@ -180,7 +191,7 @@ public sealed class BattleSoak : IDisposable
 }
 
 public sealed record SoakReport(
-    bool HoldWave, int Frames,
+    bool HoldWave, bool QuietAudio, int Frames,
     double MedianMs, double P99Ms, double MaxMs,
     double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections,
     int EnemyPool, int BossPool, int Bullets, int MaxBullets,
@@ -188,10 +199,35 @@ public sealed record SoakReport(
     int LevelEnds, int Kills, int GameLevel, int ErrorLines)
 {
     public override string ToString()
-        => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}), {Frames} frames: "
+        => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}, {(QuietAudio ? "quiet" : "headless")} audio), {Frames} frames: "
          + $"median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms, max {MaxMs:0.000} ms; "
          + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs); "
          + $"pools: {EnemyPool} enemies, {BossPool} bosses, {Bullets} projectiles (most {MaxBullets}); "
          + $"on the road {MeanOnRoad:0.0} (most {MaxOnRoad}), in flight {MeanInFlight:0.0} (most {MaxInFlight}); "
          + $"{LevelEnds} level ends, {Kills} kills; level {GameLevel}; {ErrorLines} error lines";
+}
+
+/// <summary>An audio backend that starts nothing and hands out one shared, never-playing voice.</summary>
+public sealed class QuietAudioBackend : IAudioBackend
+{
+    private sealed class Silent : IAudioVoice
+    {
+        public bool IsPlaying => false;
+        public float Volume { get; set; }
+        public bool Loop { get; set; }
+        public void Stop() { }
+        public void Pause() { }
+        public void Resume() { }
+    }
+
+    private readonly Silent _voice = new();
+    public int PlayCount { get; private set; }
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        PlayCount++;
+        return _voice;
+    }
+
+    public void Update(float unscaledDt) { }
 }

@@ -18,13 +18,17 @@ public class BattleSoakBench
     [Params(true, false)]
     public bool HoldWave;
 
+    /// <summary>True: sounds go to a backend that allocates nothing, so the figure is the battle's own.</summary>
+    [Params(false, true)]
+    public bool QuietAudio;
+
     private BattleSoak _soak = null!;
     private bool _warm;
 
     [IterationSetup]
     public void Setup()
     {
-        _soak = new BattleSoak(HoldWave);
+        _soak = new BattleSoak(HoldWave, QuietAudio);
         _warm = false;
     }
 

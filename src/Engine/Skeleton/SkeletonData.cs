@@ -62,8 +62,10 @@ public sealed class SkeletonAnimation
     {
         if (loop && Duration > 0) { time %= Duration; if (time < 0) time += Duration; }
         else time = Math.Clamp(time, 0, Duration);
-        foreach (var tl in Timelines)
+        // an index loop: enumerating the read-only list would allocate on every pose
+        for (int i = 0; i < Timelines.Count; i++)
         {
+            var tl = Timelines[i];
             var bone = skeleton.Bones[tl.BoneIndex];
             var d = bone.Data;
             var (a, b) = tl.Sample(time);
