@@ -118,12 +118,27 @@ public class MoneyDialogTests
         fx.Click(fx.Cell(1).TopImage!.GameObject);
         var view = fx.Window<GetMoneyView>();
         view.ClickGet();
+        // a second tap before the advert answers pays nothing more
+        view.ClickGet();
         Assert.Equal(1, fx.Host.Count("playFullScreen"));
         Assert.Equal(ItemType.Bag, fx.Cell(1).CurrentType);
         fx.Host.Send("PlayFullScreenCallBack", "false");
         fx.Game.Frames();
         Assert.Equal(ItemType.Cell, fx.Cell(1).CurrentType);
         Assert.Equal("ui_reward", fx.Current);
+        Assert.Single(fx.Player.WithDrawData.RedPocketRecordList, r => r.RedPocketType == (int)EGetMoneyType.Board);
+    }
+
+    [Theory]
+    [InlineData("ui_getmoney")]
+    [InlineData("ui_reward")]
+    public void WindowsOpenedWithoutTheirRequiredParametersSaySo(string window)
+    {
+        using var fx = new BoardFixture();
+        fx.Start();
+        fx.UI.ShowUI(window);
+        Assert.Contains(fx.Errors, e => e.StartsWith(window + " needs", StringComparison.Ordinal));
+        Assert.Equal(window, fx.Current);
     }
 
     [Fact]

@@ -44,6 +44,8 @@ public sealed class GetMoneyView : UIBase
     private bool _ad;
     private bool _doubleAd;
     private Routine? _delayRoutine;
+    /// <summary>A take is waiting for the full-screen advert's answer; further taps wait too.</summary>
+    private bool _waitingAdvert;
 
     public int Money => _money;
     public EGetMoneyType Type => _type;
@@ -72,6 +74,9 @@ public sealed class GetMoneyView : UIBase
     {
         var dm = DataManager.Instance;
         _player = dm != null && dm.HasPlayerData ? dm.PlayerData : null;
+        _waitingAdvert = false;
+        if (obj.Length < 2 || obj[0] is not int || obj[1] is not (EGetMoneyType or int))
+            Loop.Log.Error("ui_getmoney needs an amount and a money source; got " + obj.Length + " parameters");
         _money = Param(obj, 0, 0);
         _type = obj.Length > 1 ? obj[1] switch
         {
@@ -175,6 +180,7 @@ public sealed class GetMoneyView : UIBase
 
     public void ClickGet()
     {
+        if (_waitingAdvert) return;
         var onGet = _onGet;
         int money = _money;
         if (_type == EGetMoneyType.Board && !_ad && _player != null)
@@ -182,8 +188,10 @@ public sealed class GetMoneyView : UIBase
             var row = TableManager.GetConfig<HeroTbl, HeroConfig>(_player.Level);
             if (row != null && MergeDefense.Game.UI.Utils.Utils.RandomResult(row.LittleRedPocketPro) && SDKManager.Instance is { } sdk)
             {
+                _waitingAdvert = true;
                 sdk.PlayFullScreenAd(_ =>
                 {
+                    _waitingAdvert = false;
                     GetMoney(money);
                     onGet?.Invoke();
                 });

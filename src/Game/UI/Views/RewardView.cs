@@ -50,6 +50,8 @@ public sealed class RewardView : UIBase
 
     public override void OnEnter(object?[] obj)
     {
+        if (obj.Length < 2 || obj[0] is not (ERewardType or int) || obj[1] is not int)
+            Loop.Log.Error("ui_reward needs a reward type and an amount; got " + obj.Length + " parameters");
         _type = obj.Length > 0 ? obj[0] switch
         {
             ERewardType t => t,
