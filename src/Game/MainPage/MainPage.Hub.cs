@@ -215,7 +215,7 @@ public sealed partial class MainPage
         var ui = UIManager.Instance;
         if (!p.IsNewPlayer && ui != null && ui.Inited && !ui.ShowingUI)
         {
-            if (!p.SignData.Signed && _showSign)
+            if (_showSign && !SignedToday(p))
             {
                 _showSign = false;
                 ui.ShowUI("ui_sign");
@@ -260,6 +260,24 @@ public sealed partial class MainPage
                 ItemIcon.Sprite = hero != null ? AtlasManager.Instance?.GetRoleSprite(hero.ImageName) : null;
             }
         }
+    }
+
+    private DateTime _today;
+    private string _todayText = "";
+
+    /// <summary>
+    /// Whether today's sign-in is done, as SignData.Signed tells, with today's date text made once a day
+    /// rather than every frame.
+    /// </summary>
+    private bool SignedToday(PlayerData p)
+    {
+        var today = DataTime.Now.Date;
+        if (today != _today || _todayText.Length == 0)
+        {
+            _today = today;
+            _todayText = DataTime.FormatDate(today);
+        }
+        return p.SignData.SignTimeList.Contains(_todayText);
     }
 
     /// <summary>The energy caption, refreshed every <see cref="EnergyRefreshSeconds"/>: it lags the true value by at most that long.</summary>
