@@ -164,6 +164,9 @@ public class ShippedTablesTests
             Assert.True(types.Length == counts.Length, $"id {d.id}: {d.limitType} against {d.limitCount}");
             Assert.All(types, x => Assert.Contains(int.Parse(x, CultureInfo.InvariantCulture), new[] { WithDrawTbl.CONDITION_SIGN, WithDrawTbl.CONDITION_LEVEL, WithDrawTbl.CONDITION_ADCOUNT }));
             Assert.All(counts, x => Assert.True(int.Parse(x, CultureInfo.InvariantCulture) > 0, $"id {d.id}: {x}"));
+            for (int i = 0; i < types.Length; i++) // a level condition above the level cap could never be met
+                if (int.Parse(types[i], CultureInfo.InvariantCulture) == WithDrawTbl.CONDITION_LEVEL)
+                    Assert.True(int.Parse(counts[i], CultureInfo.InvariantCulture) <= Config.Get<int>("MaxLv"), $"id {d.id} needs level {counts[i]}");
         }
         Assert.True(draw.Zip(draw.Skip(1)).All(p => p.Second.amount > p.First.amount), "amounts rise with the id");
         Assert.Contains(draw, d => d.limitType is not ("" or "0"));
@@ -189,6 +192,7 @@ public class ShippedTablesTests
         var expected = from day in Enumerable.Range(1, 7) from type in Enumerable.Range(1, 5) select (day, type);
         Assert.Equal(expected, pairs.OrderBy(p => p.day).ThenBy(p => p.type));
         Assert.All(goals, g => Assert.True(g.maxProgress > 0 && g.score > 0 && g.desc.Contains('x'), $"day {g.day} type {g.type}"));
+        Assert.All(goals.Where(g => g.type == 2), g => Assert.InRange(g.maxProgress, 2, 72)); // a unit level that exists
         var topPoints = t.Rows<SevenGoalWithDrawItemTbl, SevenGoalWithDrawItemConfig>().Max(s => s.maxProgress);
         Assert.True(goals.Sum(g => g.score) >= topPoints, "the last seven-day amount can be reached");
     }
