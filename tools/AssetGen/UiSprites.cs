@@ -79,8 +79,10 @@ internal static partial class UiSprites
             Shape(c, tl, Hex(0xB8261A), highlight: false);
             using var tr = Poly(414, 34, 350, 34, 350, 84, 414, 84, 394, 59);
             Shape(c, tr, Hex(0xB8261A), highlight: false);
+            // the band is straight between the two 90 px ends, so it stretches cleanly when sliced
             using var band = new SKPath();
-            band.MoveTo(40, 22); band.QuadTo(210, 4, 380, 22); band.LineTo(380, 74); band.QuadTo(210, 56, 40, 74); band.Close();
+            band.MoveTo(40, 26); band.QuadTo(60, 16, 90, 16); band.LineTo(330, 16); band.QuadTo(360, 16, 380, 26);
+            band.LineTo(380, 74); band.QuadTo(360, 64, 330, 64); band.LineTo(90, 64); band.QuadTo(60, 64, 40, 74); band.Close();
             Shape(c, band, Red);
         }, border: B(90, 0, 90, 0)));
         list.Add(SpriteImage.Draw("ui_tab_on", 160, 72, c =>
