@@ -62,6 +62,8 @@ public sealed partial class MainPage
     private bool _showRoulette = true;
     private int _recommendationLevel;
     private bool _handlersAttached;
+    // the fixed captions with their text keys: rewritten once the audit texts are in
+    private readonly List<(Text Label, string Key)> _captions = new();
 
     // what the captions show now; a caption is rewritten only when its value moves
     private long _shownMoney = long.MinValue;
@@ -153,6 +155,8 @@ public sealed partial class MainPage
         if (SDKManager.InAudit)
         {
             _lang?.SwitchAudit();
+            if (_lang != null)
+                foreach (var (label, key) in _captions) label.Value = _lang.GetString(key);
             Audit();
         }
         // the first energy caption does not wait for the first refresh
@@ -438,18 +442,18 @@ public sealed partial class MainPage
 
         // left column: the daily activities and the collection
         float[] slots = { 200, 120, 40, -40, -120, -200 };
-        page.SignBtn = ColumnButton(left, "SignBtn", slots[0], "ui_icon_sign", "#5CC85C", UIText.Get("main_sign", "签到"), out _);
+        page.SignBtn = ColumnButton(page, left, "SignBtn", slots[0], "ui_icon_sign", "#5CC85C", UIText.Get("main_sign", "签到"), "main_sign", out _);
         page.SignAni = Dot(page.SignBtn.GameObject, "SignAni");
-        page.RouletteBtn = ColumnButton(left, "RouletteBtn", slots[1], "ui_icon117", "#F29D38", UIText.Get("main_roulette", "转盘"), out _);
-        page.TaskBtn = ColumnButton(left, "TaskBtn", slots[2], "ui_icon_task", "#4FA3E0", UIText.Get("main_task", "任务"), out _);
-        page.LevelUpRewardBtn = ColumnButton(left, "LevelUpRewardBtn", slots[3], "ui_icon19", "#B277E0", UIText.Get("main_levelup", "等级奖励"), out _);
-        page.HandBookBtn = ColumnButton(left, "HandBookBtn", slots[4], "ui_icon_handbook", "#D9A441", UIText.Get("main_handbook", "图鉴"), out _);
+        page.RouletteBtn = ColumnButton(page, left, "RouletteBtn", slots[1], "ui_icon117", "#F29D38", UIText.Get("main_roulette", "转盘"), "main_roulette", out _);
+        page.TaskBtn = ColumnButton(page, left, "TaskBtn", slots[2], "ui_icon_task", "#4FA3E0", UIText.Get("main_task", "任务"), "main_task", out _);
+        page.LevelUpRewardBtn = ColumnButton(page, left, "LevelUpRewardBtn", slots[3], "ui_icon19", "#B277E0", UIText.Get("main_levelup", "等级奖励"), "main_levelup", out _);
+        page.HandBookBtn = ColumnButton(page, left, "HandBookBtn", slots[4], "ui_icon_handbook", "#D9A441", UIText.Get("main_handbook", "图鉴"), "main_handbook", out _);
         page.HandbookAni = Dot(page.HandBookBtn.GameObject, "HandbookAni");
-        page.BoxBtn = ColumnButton(left, "BoxBtn", slots[5], "ui_icon_gift", "#E86A8A", UIText.Get("main_box", "推荐"), out _);
+        page.BoxBtn = ColumnButton(page, left, "BoxBtn", slots[5], "ui_icon_gift", "#E86A8A", UIText.Get("main_box", "推荐"), "main_box", out _);
         page.BoxBtn.GameObject.SetActive(false);
 
         // right column: the money side
-        page.OnlineRewardBtn = ColumnButton(right, "OnlineRewardBtn", slots[0], "ui_icon_online", "#E8503A", "", out var onlineIcon);
+        page.OnlineRewardBtn = ColumnButton(page, right, "OnlineRewardBtn", slots[0], "ui_icon_online", "#E8503A", "", "", out var onlineIcon);
         page.LeaveTime = Caption(page.OnlineRewardBtn.GameObject, "LeaveTime", new Vector2(0, -30), new Vector2(84, 24), 19, TextAnchor.MiddleCenter);
         page.CanRewardOnline = Dot(page.OnlineRewardBtn.GameObject, "CanRewardOnline");
         page.CanRewardOnline.SetActive(false);
@@ -457,11 +461,11 @@ public sealed partial class MainPage
         wobble.AddState(OnlineState, OnlineState);
         wobble.Enabled = false;
         page.OnlineAnimator = wobble;
-        page.WithdrawBtn = ColumnButton(right, "WithdrawBtn", slots[1], "ui_icon_withdraw", "#E8503A", UIText.Get("main_withdraw", "提现"), out _);
-        page.EveryDayWithDrawBtn = ColumnButton(right, "EveryDayWithDrawBtn", slots[2], "ui_icon17", "#F29D38", UIText.Get("main_everyday", "每日提现"), out _);
-        page.SevenGoalBtn = ColumnButton(right, "SevenGoalBtn", slots[3], "ui_icon_seven", "#5CC85C", UIText.Get("main_seven", "七日目标"), out _);
-        page.WinPhoneBtn = ColumnButton(right, "WinPhoneBtn", slots[4], "ui_phone", "#4FA3E0", UIText.Get("main_winphone", "抽手机"), out _);
-        page.BonusBtn = ColumnButton(right, "BonusBtn", slots[5], "ui_icon_bonus", "#D9A441", UIText.Get("main_bonus", "分红"), out _);
+        page.WithdrawBtn = ColumnButton(page, right, "WithdrawBtn", slots[1], "ui_icon_withdraw", "#E8503A", UIText.Get("main_withdraw", "提现"), "main_withdraw", out _);
+        page.EveryDayWithDrawBtn = ColumnButton(page, right, "EveryDayWithDrawBtn", slots[2], "ui_icon17", "#F29D38", UIText.Get("main_everyday", "每日提现"), "main_everyday", out _);
+        page.SevenGoalBtn = ColumnButton(page, right, "SevenGoalBtn", slots[3], "ui_icon_seven", "#5CC85C", UIText.Get("main_seven", "七日目标"), "main_seven", out _);
+        page.WinPhoneBtn = ColumnButton(page, right, "WinPhoneBtn", slots[4], "ui_phone", "#4FA3E0", UIText.Get("main_winphone", "抽手机"), "main_winphone", out _);
+        page.BonusBtn = ColumnButton(page, right, "BonusBtn", slots[5], "ui_icon_bonus", "#D9A441", UIText.Get("main_bonus", "分红"), "main_bonus", out _);
 
         // bottom strip: the best unit so far, and the cash-out hint
         var best = Pill(bottom, "BestObj", new Vector2(-220, 0), new Vector2(240, 84));
@@ -469,11 +473,13 @@ public sealed partial class MainPage
         page.ItemIcon = itemIcon;
         var bestCaption = Caption(best, "BestCaption", new Vector2(36, 16), new Vector2(150, 30), 20, TextAnchor.MiddleLeft);
         bestCaption.Value = UIText.Get("main_best", "最高英雄");
+        page._captions.Add((bestCaption, "main_best"));
         page.ItemLevel = Caption(best, "ItemLevel", new Vector2(36, -16), new Vector2(150, 34), 28, TextAnchor.MiddleLeft);
         var hint = Pill(bottom, "WithDrawObj", new Vector2(150, 0), new Vector2(400, 84));
         Icon(hint, "WithDrawIcon", new Vector2(-165, 0), 56, "ui_icon_redpocket3", "#E8503A");
         var hintText = Caption(hint, "WithDrawHint", new Vector2(28, 0), new Vector2(330, 70), 24, TextAnchor.MiddleLeft);
         hintText.Value = UIText.Get("main_withdraw_hint", "攒够红包币就能提现到微信");
+        page._captions.Add((hintText, "main_withdraw_hint"));
         hintText.Wrap = true;
         page.WithDrawObj = hint;
 
@@ -547,7 +553,7 @@ public sealed partial class MainPage
     }
 
     /// <summary>A button of a side column: an icon with its caption below; <paramref name="icon"/> is the icon's object.</summary>
-    private static Button ColumnButton(GameObject column, string name, float y, string sprite, string fallbackHex, string caption, out GameObject icon)
+    private static Button ColumnButton(MainPage page, GameObject column, string name, float y, string sprite, string fallbackHex, string caption, string key, out GameObject icon)
     {
         var go = new GameObject(name, column);
         go.Transform.LocalPosition = new Vector3(0, y, 0);
@@ -558,7 +564,12 @@ public sealed partial class MainPage
         icon = img.GameObject;
         var btn = go.AddComponent<Button>();
         btn.TargetGraphic = img;
-        if (caption.Length > 0) Caption(go, "Label", new Vector2(0, -30), new Vector2(84, 24), 17, TextAnchor.MiddleCenter).Value = caption;
+        if (caption.Length > 0)
+        {
+            var label = Caption(go, "Label", new Vector2(0, -30), new Vector2(84, 24), 17, TextAnchor.MiddleCenter);
+            label.Value = caption;
+            page._captions.Add((label, key));
+        }
         return btn;
     }
 

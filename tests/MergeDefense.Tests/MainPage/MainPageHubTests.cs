@@ -288,6 +288,8 @@ public sealed class MainPageHubTests
         Assert.Equal(MergeDefense.Game.UI.LocalizationManager.Instance!.GetString("levelupreward_rewardtype1"),
             new MergeDefense.Engine.Assets.TextAsset("a", File.ReadAllText(Path.Combine(f.Game.Loop.Assets.Root, "Config", "zhhans_audit.txt"))).Text
                 .Split('\n').First(l => l.StartsWith("levelupreward_rewardtype1=", StringComparison.Ordinal))["levelupreward_rewardtype1=".Length..].TrimEnd('\r'));
+        // the captions the hub keeps in audit mode speak of the audit build too
+        Assert.Equal("兑换", page.WithdrawBtn.Transform.Find("Label")!.GameObject.GetComponent<MergeDefense.Engine.UI.Text>()!.Value);
         var icon = page.Transform.Find("TopArea/MoneyObj/MoneyIcon")!.GameObject.GetComponent<MergeDefense.Engine.UI.Image>()!;
         Assert.Equal("ui_icon1_zuanshi", icon.Sprite?.Name);
 
