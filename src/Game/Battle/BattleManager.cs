@@ -90,6 +90,7 @@ public sealed class BattleManager : SingletonBehaviour<BattleManager>
             _soundEffectHandler = on => { if (on) OpenAllHeroAudio(); else CloseAllHeroAudio(); };
             audio.SoundEffectStateChanged += _soundEffectHandler;
         }
+        if (Roads.Count < 2) Loop.Log.Error("the battlefield road needs at least two points; it has " + Roads.Count);
         SetGameLevelText();
         StartLevel(GameLevel);
     }

@@ -199,6 +199,17 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_road_without_two_points_is_logged()
+    {
+        using var f = new BattleFixture();
+        f.SetLevels((1, 1, 1, 1));
+        var battle = f.Build(1);
+        battle.Roads = new List<Vector3> { Vector3.Zero };
+        f.Game.Frames(1);
+        Assert.Contains("the battlefield road needs at least two points; it has 1", f.Errors);
+    }
+
+    [Fact]
     public void Clone_copies_records_into_new_objects()
     {
         var rows = new List<Game.Tables.LevelConfig> { new() { id = 3, type = 2, num = 4, level = 5 } };
