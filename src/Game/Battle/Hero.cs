@@ -50,7 +50,8 @@ public sealed class Hero : Behaviour
         if (Animator != null)
         {
             if (!Animator.HasState(BattleClips.Hero)) Animator.AddState(BattleClips.Hero, BattleClips.Hero);
-            if (!Animator.HasState(BattleClips.HeroShot)) Animator.AddState(BattleClips.HeroShot, BattleClips.HeroShot);
+            // after the recoil the unit breathes again
+            if (!Animator.HasState(BattleClips.HeroShot)) Animator.AddState(BattleClips.HeroShot, BattleClips.HeroShot)?.Then(BattleClips.Hero);
         }
     }
 

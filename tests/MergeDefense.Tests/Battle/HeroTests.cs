@@ -36,6 +36,9 @@ public sealed class HeroTests
         f.Game.Frames(1, 0.1f); // 0.5 s after the first shot
         Assert.Equal(2, f.Pool.Bullets.Count(b => b.State is BulletState.Fly or BulletState.Explode));
         Assert.All(f.Pool.Bullets, b => Assert.Same(hero, b.Shooter));
+        Assert.True(hero.Animator!.IsPlayingState("hero2"));
+        f.Game.Frames(3, 0.1f); // the recoil is over: breathing again
+        Assert.True(hero.Animator.IsPlayingState("hero"));
     }
 
     [Fact]
