@@ -42,6 +42,53 @@ internal static partial class UiSprites
             using var s = Stroke(new SKColor(255, 255, 255, 150), 3); c.DrawRoundRect(new SKRect(16, 24, 224, 96), 22, 22, s);
         }, border: new[] { 48, 40, 48, 40 }));
         list.Add(SpriteImage.Draw("ui_title", 640, 300, c => Title(c, face)));
+        list.Add(SpriteImage.Draw("ui_card_bg", 96, 96, c =>
+        {
+            using var p = RoundRect(3, 3, 90, 88, 20);
+            Shape(c, p, Hex(0xFBE3B5), highlight: false);
+            using var inner = Stroke(Hex(0xFFF4DC), 3); c.DrawRoundRect(new SKRect(10, 10, 86, 82), 14, 14, inner);
+        }, border: new[] { 28, 28, 28, 28 }));
+        list.Add(SpriteImage.Draw("ui_item_bg", 96, 64, c =>
+        {
+            using var p = RoundRect(2, 2, 92, 58, 18);
+            Shape(c, p, Hex(0xFFE9C0), shadow: false, highlight: false, outline: 2.5f, outlineColour: Hex(0xD9A867));
+            using var shine = Fill(new SKColor(255, 255, 255, 90)); c.DrawRoundRect(new SKRect(10, 7, 86, 18), 6, 6, shine);
+        }, border: new[] { 24, 24, 24, 24 }));
+        list.Add(SpriteImage.Draw("ui_circle", 140, 140, c =>
+        {
+            Glow(c, 70, 70, 69, Hex(0xFFF0A0), 120);
+            using var ring = Circle(70, 69, 62); Shape(c, ring, Hex(0xF6C86B));
+            using var inner = Circle(70, 69, 50);
+            using var f = new SKPaint { IsAntialias = true };
+            f.Shader = SKShader.CreateRadialGradient(new SKPoint(62, 58), 60, new[] { Hex(0xFFF8E0), Hex(0xFFE3A8) }, null, SKShaderTileMode.Clamp);
+            c.DrawPath(inner, f);
+            using var s = Stroke(Hex(0xC98A3A), 3); c.DrawPath(inner, s);
+        }));
+        list.Add(SpriteImage.Draw("ui_finished", 190, 70, c =>
+        {
+            // a tilted "claimed" stamp
+            c.Save(); c.RotateDegrees(-6, 95, 35);
+            using var p = RoundRect(12, 10, 166, 50, 14);
+            using var f = Fill(new SKColor(0xFF, 0xF4, 0xDC, 200)); c.DrawPath(p, f);
+            using var s = Stroke(Hex(0xB0886A), 4); c.DrawPath(p, s);
+            using var s2 = Stroke(Hex(0xB0886A), 1.5f); c.DrawRoundRect(new SKRect(19, 17, 171, 53), 9, 9, s2);
+            Label(c, "已领取", 95, 47, 30, Hex(0xB0886A), SKColors.Transparent, 0, face);
+            c.Restore();
+        }));
+        list.Add(SpriteImage.Draw("ui_switch_on", 124, 60, c =>
+        {
+            using var p = RoundRect(3, 4, 118, 52, 26); Shape(c, p, Green);
+            using var t = Stroke(new SKColor(255, 255, 255, 200), 4); c.DrawLine(30, 22, 30, 38, t);
+        }));
+        list.Add(SpriteImage.Draw("ui_switch_off", 124, 60, c =>
+        {
+            using var p = RoundRect(3, 4, 118, 52, 26); Shape(c, p, Hex(0xB9B2AA));
+            using var o = Stroke(new SKColor(255, 255, 255, 200), 3.5f); c.DrawCircle(94, 30, 8, o);
+        }));
+        list.Add(SpriteImage.Draw("ui_switch_knob", 52, 52, c =>
+        {
+            using var k = Circle(26, 25, 21); Shape(c, k, SKColors.White);
+        }));
         for (int i = 1; i <= 15; i++)
         {
             var look = HeadLooks[i - 1];
