@@ -22,6 +22,9 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // windows and captions take their texts while they are built: in audit mode those must be the audit texts
+        if (Platform.SDKManager.InAudit) LocalizationManager.Instance?.SwitchAudit();
+
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.SizeDelta = new Vector2(720, 1280);
         var bg = canvas.AddComponent<Image>();
