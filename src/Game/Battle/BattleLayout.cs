@@ -52,18 +52,18 @@ public static class BattleLayout
     /// <summary>The road in walking order: in from the left edge, three sweeps across, down to the base.</summary>
     public static readonly Vector3[] RoadPoints =
     {
-        new(-400, 180, 0), new(280, 180, 0), new(280, 50, 0), new(-280, 50, 0),
-        new(-280, -80, 0), new(280, -80, 0), new(280, -190, 0), new(-290, -190, 0),
+        new(-400, 162, 0), new(280, 162, 0), new(280, 32, 0), new(-280, 32, 0),
+        new(-280, -98, 0), new(280, -98, 0), new(280, -208, 0), new(-290, -208, 0),
     };
 
     /// <summary>Where hero <paramref name="index"/> stands: two rows of six between the road's sweeps.</summary>
     public static Vector3 HeroPlace(int index)
     {
         int row = index / HEROES_PER_ROW, col = index % HEROES_PER_ROW;
-        return new Vector3(-200 + col * 80, 115 - row * 130, 0);
+        return new Vector3(-200 + col * 80, 97 - row * 130, 0);
     }
 
-    public static readonly Vector3 BigHeroPlace = new(0, -135, 0);
+    public static readonly Vector3 BigHeroPlace = new(0, -153, 0);
 
     private static readonly Colour Grass = Colour.FromHex("#7CC353");
     private static readonly Colour Sand = Colour.FromHex("#E9C98A");
