@@ -6,7 +6,7 @@ using static MergeDefense.AssetGen.Style;
 namespace MergeDefense.AssetGen;
 
 /// <summary>The review sheet: every sprite with its name (large ones scaled down, marked with their scale),
-/// then every enemy assembled from its parts by the skeleton runtime, in its setup pose and two walk poses.</summary>
+/// then every enemy assembled from its parts by the skeleton runtime, in its setup pose and with each foot up.</summary>
 internal static class ContactSheet
 {
     private const int Width = 1600, Cell = 148, LabelH = 30, Margin = 12;
@@ -52,7 +52,7 @@ internal static class ContactSheet
                 }
             }
             float ey = 70 + spriteRows * (Cell + LabelH + Margin) + 40;
-            c.DrawText("enemies (skeleton): setup, walk 1/4, walk 3/4", Margin, ey, big, ink);
+            c.DrawText("enemies (skeleton): setup pose, walk at 1/4 and 3/4 of its cycle (each foot up)", Margin, ey, big, ink);
             ey += 20;
             for (int i = 0; i < skeletons.Count; i++)
             {

@@ -41,7 +41,7 @@ internal static class Enemies
             int hw = (int)(56 * s), hh = (int)(48 * s);
             if (k.Head is HeadKind.Rat or HeadKind.Imp or HeadKind.Demon or HeadKind.Goblin) { hw = (int)(70 * s); hh = (int)(56 * s); }
             list.Add(SpriteImage.Draw(n + "_head", hw, hh, c => Head(c, k, hw, hh), pivotX: 0.5f, pivotY: 0.08f));
-            int lw = (int)(20 * s), lh = (int)(26 * s);
+            int lw = LegWidth(s), lh = LegHeight(s);
             list.Add(SpriteImage.Draw(n + "_leg_l", lw, lh, c => Leg(c, k, lw, lh, -1), pivotX: 0.5f, pivotY: 0.88f));
             list.Add(SpriteImage.Draw(n + "_leg_r", lw, lh, c => Leg(c, k, lw, lh, 1), pivotX: 0.5f, pivotY: 0.88f));
             if (k.Wings)
@@ -143,8 +143,8 @@ internal static class Enemies
             case HeadKind.Rat:
                 foreach (var sx in new[] { -1f, 1f })
                 {
-                    using var ear = Circle(cx + sx * 22 * s, h * 0.3f, 12 * s); Shape(c, ear, skin, shadow: false, highlight: false);
-                    using var inner = Fill(Hex(0xFFB0B8)); c.DrawCircle(cx + sx * 22 * s, h * 0.3f, 6.5f * s, inner);
+                    using var ear = Circle(cx + sx * 19 * s, h * 0.3f, 11 * s); Shape(c, ear, skin, shadow: false, highlight: false);
+                    using var inner = Fill(Hex(0xFFB0B8)); c.DrawCircle(cx + sx * 19 * s, h * 0.3f, 6 * s, inner);
                 }
                 break;
             case HeadKind.Imp:
@@ -228,20 +228,25 @@ internal static class Enemies
         }
     }
 
+    private static int LegWidth(float s) => (int)(26 * s);
+    private static int LegHeight(float s) => (int)(28 * s);
+
     private static void Leg(SKCanvas c, Kind k, int w, int h, int side)
     {
         var col = Darken(k.Skin, 0.18f);
-        using var leg = RoundRect(w * 0.25f, 3, w * 0.5f, h - 9, w * 0.22f);
+        float ry = 4f * k.Scale, footY = h - 3 - ry - 1.5f;
+        using var leg = RoundRect(w * 0.31f, 3, w * 0.38f, footY - 3, w * 0.17f);
         Shape(c, leg, col, shadow: false, highlight: false);
-        using var foot = Oval(w / 2f + side * w * 0.08f, h - 6, w * 0.42f, 4.5f * k.Scale);
+        using var foot = Oval(w / 2f + side * w * 0.06f, footY, w * 0.3f, ry);
         Shape(c, foot, Darken(k.Skin, 0.35f), shadow: false, highlight: false, outline: 2.5f);
     }
 
     private static void Arm(SKCanvas c, Kind k, int w, int h)
     {
-        using var arm = RoundRect(w * 0.22f, 3, w * 0.56f, h - 8, w * 0.25f);
+        using var arm = RoundRect(w * 0.24f, 3, w * 0.52f, h - 10, w * 0.24f);
         Shape(c, arm, k.Skin, shadow: false, highlight: false);
-        using var hand = Circle(w / 2f, h - 7, w * 0.34f);
+        float r = w * 0.32f;
+        using var hand = Circle(w / 2f, h - 3 - r - 1.5f, r);
         Shape(c, hand, Lighten(k.Skin, 0.1f), shadow: false, highlight: false, outline: 2.5f);
     }
 
@@ -263,7 +268,7 @@ internal static class Enemies
 
     private static void Crown(SKCanvas c, int w, int h)
     {
-        Glow(c, w / 2f, h / 2f, w / 2f, Hex(0xFFF0A0), 120);
+        Glow(c, w / 2f, h / 2f, h / 2f, Hex(0xFFF0A0), 120);
         using var crown = Rounded(Poly(4, h - 4, 4, h * 0.28f, w * 0.28f, h * 0.58f, w * 0.5f, 4, w * 0.72f, h * 0.58f, w - 4, h * 0.28f, w - 4, h - 4), 2.5f);
         Shape(c, crown, Hex(0xFFC928));
         using var gem = Fill(Hex(0xE8412E)); c.DrawCircle(w * 0.5f, h * 0.68f, h * 0.12f, gem);
@@ -289,7 +294,7 @@ internal static class Enemies
         string n = $"enemy_{k.Id}";
         float s = k.Scale, d = k.WalkSeconds;
         // the hip sits so that the bottom of the leg picture (pivot 0.88 up it) rests on the origin
-        float hip = 0.88f * (int)(26 * s) - 1f, shoulder = k.Wings ? 28 * s : 30 * s, neck = 34 * s;
+        float hip = 0.88f * LegHeight(s) - 1f, shoulder = k.Wings ? 28 * s : 30 * s, neck = 34 * s;
         var file = new SkeletonFile { Name = n };
         file.Bones.Add(new BoneEntry { Name = "root" });
         file.Bones.Add(new BoneEntry { Name = "leg_l", Parent = "root", X = -9 * s, Y = hip });
@@ -318,9 +323,20 @@ internal static class Enemies
             foreach (var (t, v) in keys) tl.Keys.Add(new KeyEntry { Time = Round(t), Value = v });
             return tl;
         }
-        float swing = k.Boss ? 16 : 24;
-        walk.Timelines.Add(Rot("leg_l", (0, swing), (d / 2, -swing), (d, swing)));
-        walk.Timelines.Add(Rot("leg_r", (0, -swing), (d / 2, swing), (d, -swing)));
+        // a front-facing waddle: each leg in turn lifts and kicks outwards, the body leans onto the other leg,
+        // the opposite arm swings out, the head nods against the lean
+        float kick = k.Boss ? 10 : 14, lift = 5 * s, lean = 4;
+        TimelineEntry Move(string bone, params (float t, float y)[] keys)
+        {
+            var tl = new TimelineEntry { Bone = bone, Type = "translate" };
+            foreach (var (t, y) in keys) tl.Keys.Add(new KeyEntry { Time = Round(t), X = 0, Y = y });
+            return tl;
+        }
+        walk.Timelines.Add(Rot("leg_l", (0, 0), (d / 4, -kick), (d / 2, 0), (d, 0)));
+        walk.Timelines.Add(Move("leg_l", (0, 0), (d / 4, lift), (d / 2, 0), (d, 0)));
+        walk.Timelines.Add(Rot("leg_r", (0, 0), (d / 2, 0), (3 * d / 4, kick), (d, 0)));
+        walk.Timelines.Add(Move("leg_r", (0, 0), (d / 2, 0), (3 * d / 4, lift), (d, 0)));
+        walk.Timelines.Add(Rot("body", (0, 0), (d / 4, -lean), (d / 2, 0), (3 * d / 4, lean), (d, 0)));
         if (k.Wings)
         {
             walk.Timelines.Add(Rot("arm_l", (0, 0), (d / 4, -28), (d / 2, 0), (3 * d / 4, -28), (d, 0)));
@@ -328,10 +344,10 @@ internal static class Enemies
         }
         else
         {
-            walk.Timelines.Add(Rot("arm_l", (0, -18), (d / 2, 18), (d, -18)));
-            walk.Timelines.Add(Rot("arm_r", (0, -18), (d / 2, 18), (d, -18)));
+            walk.Timelines.Add(Rot("arm_r", (0, 0), (d / 4, 18), (d / 2, 0), (d, 0)));
+            walk.Timelines.Add(Rot("arm_l", (0, 0), (d / 2, 0), (3 * d / 4, -18), (d, 0)));
         }
-        walk.Timelines.Add(Rot("head", (0, -4), (d / 2, 4), (d, -4)));
+        walk.Timelines.Add(Rot("head", (0, 0), (d / 4, lean * 0.8f), (d / 2, 0), (3 * d / 4, -lean * 0.8f), (d, 0)));
         var bob = new TimelineEntry { Bone = "body", Type = "translate" };
         foreach (var t in new[] { 0f, d / 4, d / 2, 3 * d / 4, d })
             bob.Keys.Add(new KeyEntry { Time = Round(t), X = 0, Y = (t == d / 4 || t == 3 * d / 4) ? 3 * s : 0 });

@@ -38,9 +38,9 @@ internal static class Projectiles
         {
             using var glow = new SKPaint { IsAntialias = true };
             glow.Shader = SKShader.CreateLinearGradient(new SKPoint(10, 0), new SKPoint(10, 96), new[] { Hex(0xC8F6FF, 240), Hex(0x6FE3FF, 160), Hex(0x6FE3FF, 0) }, new[] { 0f, 0.4f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawRoundRect(new SKRect(3, 2, 17, 94), 7, 7, glow);
+            c.DrawRoundRect(new SKRect(4, 4, 16, 92), 6, 6, glow);
             using var bolt = new SKPath();
-            bolt.MoveTo(10, 2); bolt.LineTo(14, 24); bolt.LineTo(7, 40); bolt.LineTo(13, 60); bolt.LineTo(8, 80); bolt.LineTo(10, 94);
+            bolt.MoveTo(10, 5); bolt.LineTo(14, 24); bolt.LineTo(7, 40); bolt.LineTo(13, 60); bolt.LineTo(8, 80); bolt.LineTo(10, 91);
             using var s = Stroke(SKColors.White, 3); c.DrawPath(bolt, s);
         }),
         SpriteImage.Draw("bullet_5", 44, 44, c =>

@@ -50,7 +50,7 @@ internal static partial class UiSprites
         }, border: new[] { 28, 28, 28, 28 }));
         list.Add(SpriteImage.Draw("ui_item_bg", 96, 64, c =>
         {
-            using var p = RoundRect(2, 2, 92, 58, 18);
+            using var p = RoundRect(3, 3, 90, 56, 18);
             Shape(c, p, Hex(0xFFE9C0), shadow: false, highlight: false, outline: 2.5f, outlineColour: Hex(0xD9A867));
             using var shine = Fill(new SKColor(255, 255, 255, 90)); c.DrawRoundRect(new SKRect(10, 7, 86, 18), 6, 6, shine);
         }, border: new[] { 24, 24, 24, 24 }));
@@ -68,10 +68,10 @@ internal static partial class UiSprites
         {
             // a tilted "claimed" stamp
             c.Save(); c.RotateDegrees(-6, 95, 35);
-            using var p = RoundRect(12, 10, 166, 50, 14);
+            using var p = RoundRect(22, 14, 146, 42, 12);
             using var f = Fill(new SKColor(0xFF, 0xF4, 0xDC, 200)); c.DrawPath(p, f);
             using var s = Stroke(Hex(0xB0886A), 4); c.DrawPath(p, s);
-            using var s2 = Stroke(Hex(0xB0886A), 1.5f); c.DrawRoundRect(new SKRect(19, 17, 171, 53), 9, 9, s2);
+            using var s2 = Stroke(Hex(0xB0886A), 1.5f); c.DrawRoundRect(new SKRect(29, 21, 161, 49), 8, 8, s2);
             Label(c, "已领取", 95, 47, 30, Hex(0xB0886A), SKColors.Transparent, 0, face);
             c.Restore();
         }));
@@ -125,9 +125,9 @@ internal static partial class UiSprites
 
     private static void Head(SKCanvas c, HeadLook h)
     {
-        using (var bg = Circle(48, 48, 45)) Shape(c, bg, Hex(h.Bg), shadow: false);
+        using (var bg = Circle(48, 48, 43)) Shape(c, bg, Hex(h.Bg), shadow: false);
         c.Save();
-        using (var clip = Circle(48, 48, 43)) c.ClipPath(clip, SKClipOperation.Intersect, true);
+        using (var clip = Circle(48, 48, 41)) c.ClipPath(clip, SKClipOperation.Intersect, true);
         var fur = Hex(h.Fur); var inner = Hex(h.Inner);
         switch (h.Ears)
         {
@@ -195,7 +195,7 @@ internal static partial class UiSprites
         using var blush = Fill(new SKColor(0xFF, 0x70, 0x70, 80));
         c.DrawOval(30, 64, 5, 3, blush); c.DrawOval(66, 64, 5, 3, blush);
         c.Restore();
-        using var rim = Stroke(SKColors.White, 3); c.DrawCircle(48, 48, 44, rim);
-        using var rim2 = Stroke(Outline, 2.5f); c.DrawCircle(48, 48, 46, rim2);
+        using var rim = Stroke(SKColors.White, 3); c.DrawCircle(48, 48, 42, rim);
+        using var rim2 = Stroke(Outline, 2.5f); c.DrawCircle(48, 48, 44, rim2);
     }
 }

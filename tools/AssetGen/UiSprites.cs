@@ -87,12 +87,12 @@ internal static partial class UiSprites
         }, border: B(90, 0, 90, 0)));
         list.Add(SpriteImage.Draw("ui_tab_on", 160, 72, c =>
         {
-            using var p = RoundRect(3, 3, 154, 66, 22);
+            using var p = RoundRect(3, 3, 154, 62, 22);
             Shape(c, p, Hex(0xFFB52E));
         }, border: B(28, 28, 28, 28)));
         list.Add(SpriteImage.Draw("ui_tab_off", 160, 72, c =>
         {
-            using var p = RoundRect(3, 3, 154, 66, 22);
+            using var p = RoundRect(3, 3, 154, 62, 22);
             Shape(c, p, Hex(0xE9D2AE), highlight: false);
         }, border: B(28, 28, 28, 28)));
         list.Add(SpriteImage.Draw("ui_toggle_on", 112, 60, c =>
@@ -149,9 +149,9 @@ internal static partial class UiSprites
         }, border: B(6, 6, 6, 6)));
         list.Add(SpriteImage.Draw("ui_level_badge", 56, 56, c =>
         {
-            using var p = Rounded(Star(28, 29, 26, 19, 8), 4);
+            using var p = Rounded(Star(28, 27, 23, 17, 8), 4);
             Shape(c, p, Hex(0x3F8EF0));
-            using var d = Circle(28, 29, 15);
+            using var d = Circle(28, 27, 13);
             using var f = Fill(Hex(0x2966C8));
             c.DrawPath(d, f);
         }));
@@ -165,8 +165,8 @@ internal static partial class UiSprites
         }));
         list.Add(SpriteImage.Draw("ui_slot_outline", 128, 128, c =>
         {
-            using var p = RoundRect(5, 5, 118, 118, 24);
-            using var glow = Stroke(Hex(0xFFF36B, 120), 10);
+            using var p = RoundRect(8, 8, 112, 112, 22);
+            using var glow = Stroke(Hex(0xFFF36B, 120), 9);
             c.DrawPath(p, glow);
             using var s = Stroke(Hex(0xFFE02E), 5);
             c.DrawPath(p, s);
@@ -382,8 +382,8 @@ internal static partial class UiSprites
         }));
         list.Add(SpriteImage.Draw("ui_icon117", 96, 96, c =>
         {
-            WheelBody(c, 48, 50, 40, 8, false);
-            using var pin = Rounded(Poly(40, 2, 56, 2, 48, 20), 2);
+            WheelBody(c, 48, 52, 38, 8, false);
+            using var pin = Rounded(Poly(40, 5, 56, 5, 48, 22), 2);
             Shape(c, pin, Red, shadow: false);
         }));
         var pocketColours = new[] { Hex(0xE8412E), Hex(0xF25C2A), Hex(0xD9302A), Hex(0xEE4A5E), Hex(0xE03A3A), Hex(0xF0702E), Hex(0xC92A2A) };
@@ -454,7 +454,7 @@ internal static partial class UiSprites
         list.Add(SpriteImage.Draw("ui_icon_bonus", 96, 96, c =>
         {
             // dividend: a stack of coins with an up arrow
-            for (int i = 0; i < 4; i++) Coin(c, 38, 78 - i * 12, 22);
+            for (int i = 0; i < 4; i++) Coin(c, 36, 74 - i * 12, 18);
             using var ar = Rounded(Poly(70, 20, 88, 42, 78, 42, 78, 66, 62, 66, 62, 42, 52, 42), 3);
             Shape(c, ar, Green);
         }));
@@ -506,8 +506,8 @@ internal static partial class UiSprites
         }));
         list.Add(SpriteImage.Draw("ui_lottery_slot_on", 140, 140, c =>
         {
-            using var p = RoundRect(6, 6, 128, 128, 24);
-            using var glow = Stroke(Hex(0xFFF36B, 140), 12);
+            using var p = RoundRect(10, 10, 120, 120, 22);
+            using var glow = Stroke(Hex(0xFFF36B, 140), 11);
             c.DrawPath(p, glow);
             using var s = Stroke(Hex(0xFF8A1E), 6);
             c.DrawPath(p, s);

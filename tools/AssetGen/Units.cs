@@ -203,7 +203,7 @@ internal static class Units
             case 3: // swordsman: a helmet with a red crest
             {
                 using var crest = new SKPath();
-                crest.MoveTo(52, 26); crest.QuadTo(64, 4, 80, 10); crest.QuadTo(76, 22, 76, 28); crest.Close();
+                crest.MoveTo(52, 26); crest.QuadTo(64, 6, 80, 11); crest.QuadTo(76, 22, 76, 28); crest.Close();
                 Shape(c, crest, Hex(0xE8412E), shadow: false, outline: 2.5f);
                 using var dome = new SKPath();
                 dome.AddArc(new SKRect(41, 22, 87, 66), 180, 180); dome.Close();
@@ -214,7 +214,7 @@ internal static class Units
             case 4: // mage: a tall pointed hat with a star
             {
                 using var hat = new SKPath();
-                hat.MoveTo(36, 40); hat.QuadTo(60, 34, 66, 2); hat.QuadTo(74, 30, 92, 40); hat.QuadTo(64, 46, 36, 40); hat.Close();
+                hat.MoveTo(36, 40); hat.QuadTo(60, 34, 66, 6); hat.QuadTo(74, 30, 92, 40); hat.QuadTo(64, 46, 36, 40); hat.Close();
                 MatShape(c, hat, t, tier);
                 using var st = Star(66, 28, 7, 3); Shape(c, st, Hex(0xFFE84A), shadow: false, highlight: false, outline: 1.8f);
                 break;
@@ -233,7 +233,7 @@ internal static class Units
             case 6: // commander: a crested helmet with a gold band and a tall plume
             {
                 using var plume = new SKPath();
-                plume.MoveTo(56, 26); plume.QuadTo(44, 0, 66, 2); plume.QuadTo(86, 4, 74, 26); plume.Close();
+                plume.MoveTo(56, 26); plume.QuadTo(44, 6, 66, 6); plume.QuadTo(86, 8, 74, 26); plume.Close();
                 Shape(c, plume, Hex(0xE8412E), shadow: false, outline: 2.5f);
                 using var dome = new SKPath();
                 dome.AddArc(new SKRect(41, 22, 87, 64), 180, 180); dome.Close();

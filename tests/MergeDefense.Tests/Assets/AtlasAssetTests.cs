@@ -84,6 +84,30 @@ public class AtlasAssetTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
 
+    /// <summary>Pictures meant to fill their whole rectangle (tiles, plain fills, full-screen backgrounds).</summary>
+    private static readonly HashSet<string> FullBleed = new(StringComparer.Ordinal)
+        { "ui_mask", "ui_white", "ui_lifebar_bg", "battle_bg", "battle_road", "bg_start", "bg_main" };
+
+    [Theory]
+    [MemberData(nameof(AtlasNames))]
+    public void NoPictureIsCutAtItsEdge(string atlasName)
+    {
+        // an outline, shadow or glow that reaches the rectangle's edge ends in a hard straight line on screen
+        var atlas = Store.Value.GetAtlas(atlasName)!;
+        var pages = atlas.Pages.Select(p => PngPixels.Read(p.Path)).ToList();
+        var cut = new List<string>();
+        foreach (var s in atlas.Sprites.Where(s => !FullBleed.Contains(s.Name)))
+        {
+            var px = pages[atlas.Pages.ToList().IndexOf(s.Page)];
+            int x0 = (int)s.Rect.X, y0 = (int)s.Rect.Y, x1 = x0 + (int)s.Rect.Width - 1, y1 = y0 + (int)s.Rect.Height - 1;
+            int strong = 0;
+            for (int x = x0; x <= x1; x++) { if (px.Alpha(x, y0) > 40) strong++; if (px.Alpha(x, y1) > 40) strong++; }
+            for (int y = y0; y <= y1; y++) { if (px.Alpha(x0, y) > 40) strong++; if (px.Alpha(x1, y) > 40) strong++; }
+            if (strong > 0) cut.Add($"{s.Name} ({strong} edge pixels)");
+        }
+        Assert.True(cut.Count == 0, "cut at the edge: " + string.Join(", ", cut));
+    }
+
     [Fact]
     public void FullyTransparentPixelsCarryNoColour()
     {

@@ -110,11 +110,16 @@ public class SkeletonAssetTests
         Assert.NotNull(walk);
         Assert.InRange(walk.Duration, 0.2f, 2f);
         var a = Pose(data, walk, 0);
-        var b = Pose(data, walk, walk.Duration / 2);
+        var q1 = Pose(data, walk, walk.Duration / 4);
+        var q3 = Pose(data, walk, walk.Duration * 3 / 4);
         var end = Pose(data, walk, walk.Duration);
-        // the legs swing the other way half a cycle later, and the cycle ends where it started
-        Assert.True(Math.Abs(a.FindBone("leg_l")!.Rotation - b.FindBone("leg_l")!.Rotation) > 10f, "left leg does not swing");
-        Assert.True(Math.Sign(a.FindBone("leg_l")!.Rotation) == -Math.Sign(a.FindBone("leg_r")!.Rotation), "legs swing together");
+        // the legs step in turn: the left one is up and kicked out a quarter in, the right one three quarters in,
+        // and the cycle ends where it started
+        float Y(Skeleton sk, string bone) => sk.FindBone(bone)!.WorldPosition.Y;
+        Assert.True(Y(q1, "leg_l") > Y(q1, "leg_r") + 2f, "left leg does not lift");
+        Assert.True(Y(q3, "leg_r") > Y(q3, "leg_l") + 2f, "right leg does not lift");
+        Assert.True(Math.Abs(q1.FindBone("leg_l")!.Rotation - a.FindBone("leg_l")!.Rotation) > 8f, "left leg does not swing");
+        Assert.True(Math.Abs(q3.FindBone("leg_r")!.Rotation - a.FindBone("leg_r")!.Rotation) > 8f, "right leg does not swing");
         foreach (var bone in a.Bones)
             Near(bone.WorldPosition, end.FindBone(bone.Data.Name)!.WorldPosition);
         // the body bobs: its height changes over the cycle
