@@ -85,6 +85,20 @@ internal static partial class UiSprites
             using var p = RoundRect(3, 4, 118, 52, 26); Shape(c, p, Hex(0xB9B2AA));
             using var o = Stroke(new SKColor(255, 255, 255, 200), 3.5f); c.DrawCircle(94, 30, 8, o);
         }));
+        list.Add(SpriteImage.Draw("ui_light_rays", 420, 420, c =>
+        {
+            // the slowly turning light behind a reward in a window
+            using var p = new SKPaint { IsAntialias = true };
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(210, 210), 206,
+                new[] { new SKColor(255, 246, 200, 230), new SKColor(255, 220, 120, 120), new SKColor(255, 220, 120, 0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+            for (int i = 0; i < 14; i++)
+            {
+                float a = i * MathF.Tau / 14, w = 0.1f;
+                using var ray = Poly(210, 210, 210 + MathF.Cos(a - w) * 204, 210 + MathF.Sin(a - w) * 204, 210 + MathF.Cos(a + w) * 204, 210 + MathF.Sin(a + w) * 204);
+                c.DrawPath(ray, p);
+            }
+            Glow(c, 210, 210, 120, Hex(0xFFF6C0), 200);
+        }));
         list.Add(SpriteImage.Draw("ui_switch_knob", 52, 52, c =>
         {
             using var k = Circle(26, 25, 21); Shape(c, k, SKColors.White);
