@@ -38,7 +38,8 @@ public sealed class TipsView : SingletonBehaviour<TipsView>
     }
 
     /// <summary>A toast at the zero position in the text's current colour.</summary>
-    public void Show(string tips) => Show(tips, Vector3.Zero, TipsText?.Colour ?? Colour.Black);
+    /// <remarks>A toast cut off while fading leaves its text part-transparent; the next one starts opaque.</remarks>
+    public void Show(string tips) => Show(tips, Vector3.Zero, (TipsText?.Colour ?? Colour.Black).WithAlpha(1f));
 
     /// <summary>A toast starting at <paramref name="localPosition"/> in black.</summary>
     public void Show(string tips, Vector3 localPosition) => Show(tips, localPosition, Colour.Black);

@@ -155,6 +155,20 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(1f, tips.TipsText.Colour.A);
     }
 
+    [Fact]
+    public void AToastThatCutsOffAFadingOneStartsOpaque()
+    {
+        TipsView tips = null!;
+        _game.Build(s => tips = TipsView.Build(s.CreateObject("Overlay")));
+        _game.Frames();
+        tips.Show("first");
+        _game.Seconds(1.0f);                       // half faded
+        Assert.InRange(tips.TipsText!.Colour.A, 0.2f, 0.8f);
+        tips.Show("second");
+        _game.Seconds(0.2f);
+        Assert.Equal(1f, tips.TipsText.Colour.A);
+    }
+
     [Theory]
     [InlineData(1.5f, 100f)]
     [InlineData(-1f, 20f)]
