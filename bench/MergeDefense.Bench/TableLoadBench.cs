@@ -14,6 +14,9 @@ namespace MergeDefense.Bench;
 /// from disk, JSON into the holders) and the dictionary read into the text map. Goal: under 20 ms for the
 /// shipped set. The default job gives the steady cost (files cached, code compiled); the cold-start job runs
 /// one boot per fresh process, which is what a player's start really pays (JIT of the readers included).
+/// Nothing the boot runs is run before the first measured call: the text service is created on an inactive
+/// object, so its own start (which would read the dictionary) never happens, and every boot reads both
+/// dictionary documents from disk as the text service's start does.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob]
@@ -32,7 +35,9 @@ public class TableLoadBench
     {
         _loop = new EngineLoop(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore() });
         Env.Attach(_loop);
-        _texts = _loop.Scenes.Active.CreateObject("Texts").AddComponent<LocalizationManager>();
+        var holder = _loop.Scenes.Active.CreateObject("Texts");
+        holder.SetActive(false);
+        _texts = holder.AddComponent<LocalizationManager>();
         _loop.Tick(1f / 60f);
         SDKManager.InAudit = Audit;
     }
@@ -41,6 +46,8 @@ public class TableLoadBench
     public int Boot()
     {
         TableManager.Init();
+        _texts.Text = _loop.Assets.LoadText(LocalizationManager.DefaultTextPath);
+        _texts.Text_Audit = _loop.Assets.LoadText(LocalizationManager.DefaultTextAuditPath);
         _texts.Init();
         if (Audit) _texts.SwitchAudit();
         return TableManager.allDics.Count;

@@ -5,8 +5,9 @@ namespace MergeDefense.Game.Tables;
 
 /// <summary>
 /// The fixed table of the twenty holder classes, found by class name with letter case ignored, and the
-/// JSON reading of a wrapped document into its holder. Reading uses compiled metadata (public fields as
-/// keys, case-sensitive, enums as numbers), so no reflection happens at boot.
+/// JSON reading of a wrapped document into its holder. Reading goes through <see cref="TableDocumentReader"/>
+/// (quick to start, no reflection); writing through the serializer's compiled metadata (public fields as
+/// keys in declaration order), which also stands as the reference the reader is tested against.
 /// </summary>
 public static class TableTypes
 {
@@ -14,26 +15,26 @@ public static class TableTypes
 
     private static readonly Dictionary<string, Entry> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
-        [nameof(BonusTbl)] = new(typeof(BonusTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.BonusTbl)),
-        [nameof(ConfigTbl)] = new(typeof(ConfigTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.ConfigTbl)),
-        [nameof(EnemyTbl)] = new(typeof(EnemyTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.EnemyTbl)),
-        [nameof(HeroTbl)] = new(typeof(HeroTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.HeroTbl)),
-        [nameof(LevelTbl)] = new(typeof(LevelTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.LevelTbl)),
-        [nameof(LevelUpTbl)] = new(typeof(LevelUpTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.LevelUpTbl)),
-        [nameof(OnlineRewardTbl)] = new(typeof(OnlineRewardTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.OnlineRewardTbl)),
-        [nameof(RobotTbl)] = new(typeof(RobotTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.RobotTbl)),
-        [nameof(RouletteTbl)] = new(typeof(RouletteTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.RouletteTbl)),
-        [nameof(SevenGoalTbl)] = new(typeof(SevenGoalTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.SevenGoalTbl)),
-        [nameof(SevenGoalWithDrawItemTbl)] = new(typeof(SevenGoalWithDrawItemTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.SevenGoalWithDrawItemTbl)),
-        [nameof(SignOnlineRewardTbl)] = new(typeof(SignOnlineRewardTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.SignOnlineRewardTbl)),
-        [nameof(SignTbl)] = new(typeof(SignTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.SignTbl)),
-        [nameof(TaskTbl)] = new(typeof(TaskTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.TaskTbl)),
-        [nameof(WinPhoneMiscTbl)] = new(typeof(WinPhoneMiscTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WinPhoneMiscTbl)),
-        [nameof(WinPhoneNoticeConfigTbl)] = new(typeof(WinPhoneNoticeConfigTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WinPhoneNoticeConfigTbl)),
-        [nameof(WinPhoneRobotConfigTbl)] = new(typeof(WinPhoneRobotConfigTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WinPhoneRobotConfigTbl)),
-        [nameof(WinPhoneTurntableRewardsTbl)] = new(typeof(WinPhoneTurntableRewardsTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WinPhoneTurntableRewardsTbl)),
-        [nameof(WithDrawTbl)] = new(typeof(WithDrawTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WithDrawTbl)),
-        [nameof(WithDrawVideoTbl)] = new(typeof(WithDrawVideoTbl), t => JsonSerializer.Deserialize(t, TableJsonContext.Default.WithDrawVideoTbl)),
+        [nameof(BonusTbl)] = new(typeof(BonusTbl), t => TableDocumentReader.Read(new BonusTbl(), t, TableDocumentReader.Bonus)),
+        [nameof(ConfigTbl)] = new(typeof(ConfigTbl), t => TableDocumentReader.Read(new ConfigTbl(), t, TableDocumentReader.Config)),
+        [nameof(EnemyTbl)] = new(typeof(EnemyTbl), t => TableDocumentReader.Read(new EnemyTbl(), t, TableDocumentReader.Enemy)),
+        [nameof(HeroTbl)] = new(typeof(HeroTbl), t => TableDocumentReader.Read(new HeroTbl(), t, TableDocumentReader.Hero)),
+        [nameof(LevelTbl)] = new(typeof(LevelTbl), t => TableDocumentReader.Read(new LevelTbl(), t, TableDocumentReader.Level)),
+        [nameof(LevelUpTbl)] = new(typeof(LevelUpTbl), t => TableDocumentReader.Read(new LevelUpTbl(), t, TableDocumentReader.LevelUp)),
+        [nameof(OnlineRewardTbl)] = new(typeof(OnlineRewardTbl), t => TableDocumentReader.Read(new OnlineRewardTbl(), t, TableDocumentReader.OnlineReward)),
+        [nameof(RobotTbl)] = new(typeof(RobotTbl), t => TableDocumentReader.Read(new RobotTbl(), t, TableDocumentReader.Robot)),
+        [nameof(RouletteTbl)] = new(typeof(RouletteTbl), t => TableDocumentReader.Read(new RouletteTbl(), t, TableDocumentReader.Roulette)),
+        [nameof(SevenGoalTbl)] = new(typeof(SevenGoalTbl), t => TableDocumentReader.Read(new SevenGoalTbl(), t, TableDocumentReader.SevenGoal)),
+        [nameof(SevenGoalWithDrawItemTbl)] = new(typeof(SevenGoalWithDrawItemTbl), t => TableDocumentReader.Read(new SevenGoalWithDrawItemTbl(), t, TableDocumentReader.SevenGoalWithDrawItem)),
+        [nameof(SignOnlineRewardTbl)] = new(typeof(SignOnlineRewardTbl), t => TableDocumentReader.Read(new SignOnlineRewardTbl(), t, TableDocumentReader.SignOnlineReward)),
+        [nameof(SignTbl)] = new(typeof(SignTbl), t => TableDocumentReader.Read(new SignTbl(), t, TableDocumentReader.Sign)),
+        [nameof(TaskTbl)] = new(typeof(TaskTbl), t => TableDocumentReader.Read(new TaskTbl(), t, TableDocumentReader.Task)),
+        [nameof(WinPhoneMiscTbl)] = new(typeof(WinPhoneMiscTbl), t => TableDocumentReader.Read(new WinPhoneMiscTbl(), t, TableDocumentReader.WinPhoneMisc)),
+        [nameof(WinPhoneNoticeConfigTbl)] = new(typeof(WinPhoneNoticeConfigTbl), t => TableDocumentReader.Read(new WinPhoneNoticeConfigTbl(), t, TableDocumentReader.WinPhoneNoticeConfig)),
+        [nameof(WinPhoneRobotConfigTbl)] = new(typeof(WinPhoneRobotConfigTbl), t => TableDocumentReader.Read(new WinPhoneRobotConfigTbl(), t, TableDocumentReader.WinPhoneRobotConfig)),
+        [nameof(WinPhoneTurntableRewardsTbl)] = new(typeof(WinPhoneTurntableRewardsTbl), t => TableDocumentReader.Read(new WinPhoneTurntableRewardsTbl(), t, TableDocumentReader.WinPhoneTurntableRewards)),
+        [nameof(WithDrawTbl)] = new(typeof(WithDrawTbl), t => TableDocumentReader.Read(new WithDrawTbl(), t, TableDocumentReader.WithDraw)),
+        [nameof(WithDrawVideoTbl)] = new(typeof(WithDrawVideoTbl), t => TableDocumentReader.Read(new WithDrawVideoTbl(), t, TableDocumentReader.WithDrawVideo)),
     };
 
     /// <summary>Every holder class, in the order of the table catalogue.</summary>
@@ -54,7 +55,10 @@ public static class TableTypes
         => JsonSerializer.Serialize(holder.list, typeof(List<T>), TableJsonContext.Default);
 }
 
-/// <summary>Compiled JSON metadata of every table holder and record: public fields are the keys.</summary>
+/// <summary>
+/// Compiled JSON metadata of every table holder and record (public fields are the keys), used for writing
+/// documents; the boot reads them with <see cref="TableDocumentReader"/>.
+/// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
 [JsonSerializable(typeof(BonusTbl))]
 [JsonSerializable(typeof(ConfigTbl))]
