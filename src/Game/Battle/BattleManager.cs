@@ -130,6 +130,7 @@ public sealed class BattleManager : SingletonBehaviour<BattleManager>
             BossComingFx?.SetActive(true);
             AudioManager.Instance?.Alarm();
         }
+        // a defeat leaves the old wave's timer running; the new wave's second enemy still comes a full second after its first
         _updateEnemyTime = 0;
         GenerateEnemy();
         _generateEnemy = true;

@@ -22,13 +22,4 @@ public static class BattleTables
         for (int i = 0; i < list.Count; i++) if (list[i].type == type) return list[i];
         return null;
     }
-
-    /// <summary>Appends to <paramref name="into"/> a copy of every level row of table level <paramref name="id"/>, in table order.</summary>
-    public static void CopyLevel(int id, List<LevelConfig> into)
-    {
-        var t = TableManager.GetTable<LevelTbl>();
-        if (t?.list == null) return;
-        foreach (var row in t.list)
-            if (row.id == id) into.Add(new LevelConfig { id = row.id, type = row.type, num = row.num, level = row.level });
-    }
 }

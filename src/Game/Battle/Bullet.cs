@@ -67,7 +67,7 @@ public class Bullet : Behaviour
         _target = null;
     }
 
-    /// <summary>True when the projectile is finished and has been idle for 3 minutes or more.</summary>
+    /// <summary>True when the projectile is finished and has been idle for 3 minutes or more (the whole idle time counts, so an hour's idling qualifies too).</summary>
     public bool CanClear => _state == BulletState.Over && Loop.Clock.Now - _overDateTime >= BulletPool.IdleLimit;
 
     protected override void Update() => Step(Loop.Time.DeltaTime);

@@ -247,7 +247,10 @@ public sealed class Enemy : Behaviour
     /// <summary>Pays the kill reward (the arrival action of the kill's flying red pocket).</summary>
     public void AddRedPocket()
     {
-        long reward = KillReward(_level, Tables.Config.Get<float>("LevelRewardCoe", 1f), Tables.Config.Get<long>("LevelRewardMax", long.MaxValue));
+        long reward;
+        // both settings must be present: without them nothing is paid (the settings lookup logs which key is missing)
+        try { reward = KillReward(_level, Tables.Config.Get<float>("LevelRewardCoe"), Tables.Config.Get<long>("LevelRewardMax")); }
+        catch (Exception ex) when (ex is KeyNotFoundException or FormatException) { return; }
         MainPageLink.ShowJumpMoney(reward);
         var data = Game.Data.DataManager.Instance;
         if (data == null || !data.HasPlayerData) return;

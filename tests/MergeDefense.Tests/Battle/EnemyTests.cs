@@ -190,6 +190,23 @@ public sealed class EnemyTests
         Assert.Equal(Math.Min(reward, 6), Enemy.KillReward(level, coefficient, 6));
     }
 
+    [Theory]
+    [InlineData("LevelRewardMax", "3", 3L, null)]
+    [InlineData("LevelRewardCoe", null, 0L, "不存在的配置,key:LevelRewardCoe")]
+    [InlineData("LevelRewardMax", null, 0L, "不存在的配置,key:LevelRewardMax")]
+    [InlineData("LevelRewardCoe", "lots", 0L, "配置值无法转换,key:LevelRewardCoe,value:lots,type:Single")]
+    public void A_kill_reward_is_capped_by_its_settings_and_not_paid_without_them(string key, string? value, long paid, string? error)
+    {
+        using var f = OneEnemy(out var enemy, level: 12);
+        var row = TableManager.GetTable<ConfigTbl>()!.list.Single(r => r.key == key);
+        if (value == null) row.key = "gone"; else row.value = value;
+        long money = f.Player.Money;
+        enemy.AddRedPocket();
+        Assert.Equal(money + paid, f.Player.Money);
+        if (error != null) Assert.Contains(error, f.Errors);
+        else Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void Damage_numbers_are_reused_in_turn_and_critical_ones_use_their_own_text_and_clip()
     {

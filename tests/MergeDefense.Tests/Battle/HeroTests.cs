@@ -105,10 +105,13 @@ public sealed class HeroTests
         battle.GenerateHero(0, 1);
         var hero = battle.HeroList[0];
         var source = hero.AttackAudio!;
-        var clip = source.Clip;
-        Assert.Same(voice1, clip);
+        Assert.NotNull(voice1);
+        Assert.Same(voice1, source.Clip);
+        // a clip of that name already in place is kept (the asset store would hand back voice1)
+        var sameName = BattleFixture.Silence("attack_1");
+        source.Clip = sameName;
         battle.LevelUpHero(0);
-        Assert.Same(clip, source.Clip);
+        Assert.Same(sameName, source.Clip);
         Assert.Equal(1f, source.Volume);
 
         f.Audio.ChangeSoundEffectStates(false);
@@ -118,11 +121,9 @@ public sealed class HeroTests
         f.Audio.ChangeSoundEffectStates(true);
         Assert.Equal(1f, source.Volume);
         Assert.Equal(1f, battle.BigHero.AttackAudio.Volume);
-        if (voice1 != null)
-        {
-            battle.LevelUpHero(0);
-            Assert.NotSame(clip, source.Clip);
-        }
+        battle.LevelUpHero(0);
+        Assert.Same(f.Game.Loop.Assets.LoadAudio("Sounds/attackAudio/attack_2"), source.Clip);
+        Assert.Equal("attack_2", source.Clip!.Name);
     }
 
     [Fact]
