@@ -340,6 +340,8 @@ public sealed partial class MainPage
         {
             OnlineAnimator.Enabled = false;
             OnlineAnimator.Transform.LocalRotation = 0;
+            // the wobble also pulses the size: a claim mid-pulse must not leave the icon swollen
+            OnlineAnimator.Transform.LocalScale = Vector3.One;
         }
     }
 

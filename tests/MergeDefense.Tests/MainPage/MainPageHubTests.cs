@@ -119,6 +119,7 @@ public sealed class MainPageHubTests
         Assert.True(page.OnlineAnimator!.Enabled);
         f.Game.Seconds(0.2f);
         Assert.NotEqual(0f, page.OnlineAnimator.Transform.LocalRotation);   // the button wobbles
+        Assert.NotEqual(Vector3.One, page.OnlineAnimator.Transform.LocalScale);  // and swells: the tap comes mid-pulse
 
         f.Game.Click(page.OnlineRewardBtn.GameObject);
         var entry = Assert.Single(f.Probes["ui_getmoney"].Entries);
@@ -139,6 +140,7 @@ public sealed class MainPageHubTests
         Assert.False(page.CanRewardOnline.ActiveSelf);
         Assert.False(page.OnlineAnimator.Enabled);
         Assert.Equal(0f, page.OnlineAnimator.Transform.LocalRotation);
+        Assert.Equal(Vector3.One, page.OnlineAnimator.Transform.LocalScale);     // not left swollen by the wobble
     }
 
     [Theory]
