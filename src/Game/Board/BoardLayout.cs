@@ -222,26 +222,15 @@ public static class BoardLayout
         return drag;
     }
 
+    private static Text Label(GameObject parent, string name, string value, float size, Colour colour, Vector2 box)
+        => UI.WindowChrome.Label(parent, name, value, size, colour, box);
+
+    private static string UIText(string key, string fallback) => UI.Views.ViewText.Caption(key, fallback);
+
     private static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
     {
         image.Sprite = Env.Assets.GetSprite(sprite);
         image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
-    }
-
-    private static Text Label(GameObject parent, string name, string value, float size, Colour colour, Vector2 box)
-    {
-        var t = new GameObject(name, parent).AddComponent<Text>();
-        t.Transform.SizeDelta = box;
-        t.FontSize = size;
-        t.Colour = colour;
-        t.Value = value;
-        return t;
-    }
-
-    private static string UIText(string key, string fallback)
-    {
-        var loc = UI.LocalizationManager.Instance;
-        return loc != null && loc.HasKey(key) ? loc.GetString(key) : fallback;
     }
 }

@@ -40,8 +40,7 @@ public sealed class JumpMoney : Behaviour
             var lang = LocalizationManager.Instance;
             AddValue.Value = lang != null ? lang.GetStringFormat("addValue", add) : "+" + add;
         }
-        GameObject target = JumpAnimator != null ? JumpAnimator.GameObject : GameObject;
-        target.SetActive(true);
+        Label?.SetActive(true);
         if (JumpAnimator != null && JumpAnimator.HasState(JumpState)) JumpAnimator.Play(JumpState);
         _playing = true;
     }
@@ -74,9 +73,13 @@ public sealed class JumpMoney : Behaviour
         Hide();
     }
 
-    private void Hide()
-    {
-        if (JumpAnimator != null && JumpAnimator.GameObject != GameObject) JumpAnimator.GameObject.SetActive(false);
-        else if (AddValue != null) AddValue.GameObject.SetActive(false);
-    }
+    private void Hide() => Label?.SetActive(false);
+
+    /// <summary>
+    /// What a jump shows and hides: the animated object when it sits below this one, else the amount text
+    /// (this object itself stays active so that its update keeps running).
+    /// </summary>
+    private GameObject? Label => JumpAnimator != null && JumpAnimator.GameObject != GameObject
+        ? JumpAnimator.GameObject
+        : AddValue?.GameObject;
 }

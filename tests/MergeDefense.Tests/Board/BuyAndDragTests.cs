@@ -98,6 +98,13 @@ public class BuyAndDragTests
             Assert.Equal(fromAfter, stored.ItemDatas.First(e => e.index == 0).itemData!.ItemType);
             Assert.Equal(toLevelAfter, stored.ItemDatas.First(e => e.index == 6).itemData!.Level);
         }
+        // each slot draws what it now holds: the badge for a unit, the bag icon for a bag, neither when empty
+        foreach (var (i, after) in new[] { (0, fromAfter), (6, toAfter) })
+        {
+            Assert.Equal(after == ItemType.Item, fx.Cell(i).LevelObj!.ActiveSelf);
+            Assert.Equal(after == ItemType.Bag, fx.Cell(i).TopImage!.GameObject.ActiveSelf);
+            Assert.Equal(after == ItemType.Bag, fx.Cell(i).TopImage!.RaycastTarget);
+        }
         var heroes = BattleManager.Instance!.HeroList;
         Assert.Equal(fromAfter == ItemType.Item, heroes[0].GameObject.ActiveSelf);
         Assert.Equal(toAfter == ItemType.Item, heroes[6].GameObject.ActiveSelf);

@@ -24,6 +24,8 @@ public class MergeAndSellTests
         fx.Start();
         int exp = fx.Player.Exp, playerLevel = fx.Player.PlayerLevel;
         var row = TableManager.GetConfig<HeroTbl, HeroConfig>(7)!;
+        var levelFive = fx.Cell(2).GetItemSprite();
+        Assert.NotNull(levelFive);
 
         fx.DragCell(9, 2, frames: 3);
 
@@ -33,6 +35,9 @@ public class MergeAndSellTests
         Assert.Equal(5, fx.Cell(2).Level);
         Assert.True(fx.Cell(2).MergeEff!.GameObject.ActiveSelf);
         Assert.True(fx.Cell(2).MergeEff!.IsPlayingState(PackageItem.MergeEffState));
+        // the effect brings together two pictures of the level that merged
+        Assert.Same(levelFive, fx.Cell(2).Image1!.Sprite);
+        Assert.Same(levelFive, fx.Cell(2).Image2!.Sprite);
         Assert.Equal(5, fx.Stored().ItemDatas.First(e => e.index == 2).itemData!.Level);
         Assert.True(BuyAndDragTests.SoundRequested(fx, "merge"));
         Assert.Single(Game.Hub.MainPage.Instance!.FlyReds);
@@ -42,6 +47,7 @@ public class MergeAndSellTests
         fx.Game.Seconds(0.3f);
         Assert.Equal(6, fx.Cell(2).Level);
         Assert.Equal("6", fx.Cell(2).LevelLabel!.Value);
+        Assert.NotSame(levelFive, fx.Cell(2).ItemImage!.Sprite);
         Assert.False(fx.Cell(2).MergeEff!.GameObject.ActiveSelf);
         Assert.Equal(6, BattleManager.Instance.HeroList[2].Level);
         // the rise is saved by itself: a quit now keeps the merge

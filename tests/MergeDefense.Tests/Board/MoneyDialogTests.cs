@@ -253,6 +253,29 @@ public class MoneyDialogTests
     }
 
     [Fact]
+    public void AJumpWithoutAnAnimatedChildShowsItsAmountAgainOnEveryJump()
+    {
+        using var fx = new BoardFixture();
+        fx.Start();
+        var holder = new MergeDefense.Engine.Scenes.GameObject("PlainJump", Game.Hub.MainPage.Instance!.GameObject);
+        var jump = holder.AddComponent<JumpMoney>();
+        var text = new MergeDefense.Engine.Scenes.GameObject("AddValue", holder).AddComponent<MergeDefense.Engine.UI.Text>();
+        jump.AddValue = text;
+        fx.Game.Frames();
+        for (int i = 1; i <= 2; i++)
+        {
+            jump.Init(i, EGetMoneyType.Task, false);
+            Assert.True(text.GameObject.ActiveSelf);
+            Assert.Equal("+" + i, text.Value);
+            // without an animation the jump is over at the next frame
+            fx.Game.Frames();
+            Assert.False(jump.IsPlaying);
+            Assert.False(text.GameObject.ActiveSelf);
+            Assert.True(holder.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void InAuditModeMoneyAnimationsAreSkippedAndTheRedPocketPaysAtOnce()
     {
         using var fx = new BoardFixture(inAudit: true);

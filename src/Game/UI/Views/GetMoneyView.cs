@@ -202,26 +202,19 @@ public sealed class GetMoneyView : UIBase
         onGet?.Invoke();
     }
 
-    public void ClickAdGet()
+    public void ClickAdGet() => TakeAfterVideo(AdType.ADMoney, _money);
+
+    public void ClickAdDoubleGet() => TakeAfterVideo(AdType.DoubleMoney, 2 * _money);
+
+    /// <summary>Plays a rewarded video; once the host confirms it, pays <paramref name="money"/> and runs the advert-take action.</summary>
+    private void TakeAfterVideo(AdType kind, int money)
     {
         var onAdGet = _onAdGet;
-        int money = _money;
-        if (SDKManager.Instance == null) return;
-        SDKManager.Instance.PlayVideoAd(AdType.ADMoney, () =>
+        var sdk = SDKManager.Instance;
+        if (sdk == null) return;
+        sdk.PlayVideoAd(kind, () =>
         {
             GetMoney(money);
-            onAdGet?.Invoke();
-        });
-    }
-
-    public void ClickAdDoubleGet()
-    {
-        var onAdGet = _onAdGet;
-        int money = _money;
-        if (SDKManager.Instance == null) return;
-        SDKManager.Instance.PlayVideoAd(AdType.DoubleMoney, () =>
-        {
-            GetMoney(2 * money);
             onAdGet?.Invoke();
         });
     }
