@@ -175,8 +175,8 @@ public static class BoardLayout
         Skin(energyIcon, "ui_icon_nengliang", "#3FA9F5");
         energyIcon.PreserveAspect = true;
         energyIcon.RaycastTarget = false;
-        // the energy caption; the main page writes it
-        var caption = Label(energy, "LeaveCount", "", 30, Colour.White, new Vector2(120, 44));
+        // the energy caption; the main page writes it. Dark ink on the cream panel, white on the plain dark one
+        var caption = Label(energy, "LeaveCount", "", 30, energyBg.Sprite != null ? Colour.FromHex("#5A3414") : Colour.White, new Vector2(120, 44));
         caption.Transform.LocalPosition = new Vector3(28, 14, 0);
         var marks = new GameObject[3];
         for (int i = 0; i < marks.Length; i++)

@@ -68,6 +68,7 @@ public sealed class StartPage : Behaviour
         UserAgreement?.OnClick.AddListener(OnClickUserAgreement);
         CloseUserAgreement?.OnClick.AddListener(OnClickCloseAgreement);
         SureTipBtn?.OnClick.AddListener(OnClickSureTipBtn);
+        Loop.Input.KeyPressed += OnKey;
     }
 
     protected override void OnDestroy()
@@ -76,6 +77,13 @@ public sealed class StartPage : Behaviour
         UserAgreement?.OnClick.RemoveListener(OnClickUserAgreement);
         CloseUserAgreement?.OnClick.RemoveListener(OnClickCloseAgreement);
         SureTipBtn?.OnClick.RemoveListener(OnClickSureTipBtn);
+        Loop.Input.KeyPressed -= OnKey;
+    }
+
+    /// <summary>Esc closes the agreement panel, as its close button does; otherwise the boot screen ignores keys.</summary>
+    private void OnKey(string key)
+    {
+        if (key == "Escape" && AgreementInfo != null && AgreementInfo.ActiveSelf) OnClickCloseAgreement();
     }
 
     protected override void Start()

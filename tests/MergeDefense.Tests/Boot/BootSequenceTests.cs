@@ -198,4 +198,25 @@ public sealed class BootSequenceTests : IDisposable
         Assert.True(Logged("更新失败，直接进入游戏"));
         Assert.False(_settings.HasKey("Version"));
     }
+
+    [Fact]
+    public void EscClosesTheAgreementPanelAndOtherwiseLeavesTheBootScreenAsItIs()
+    {
+        var page = Boot(checkUpdate: false);
+        page.UserAgreement!.Click();
+        _game!.Frames();
+        Assert.True(page.AgreementInfo!.ActiveSelf);
+
+        _game.Loop.Input.Key("Escape");
+        _game.Frames();
+        Assert.False(page.AgreementInfo.ActiveSelf);
+
+        _game.Loop.Input.Key("Escape");   // nothing open: still the boot screen, ready to start
+        _game.Frames(3);
+        Assert.False(page.AgreementInfo.ActiveSelf);
+        Assert.Equal(StartPage.State.Start, page.CurrentState);
+        Assert.False(InMain);
+        PressStartAndWait();
+        Assert.True(InMain);
+    }
 }
