@@ -55,6 +55,17 @@ public static class WindowChrome
         return label;
     }
 
+    /// <summary>
+    /// Skins <paramref name="image"/> with the UI sprite <paramref name="sprite"/> (nine-sliced when asked and the
+    /// sprite has borders); without the sprite it is a plain plate of <paramref name="fallbackHex"/>.
+    /// </summary>
+    public static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
+    {
+        image.Sprite = Env.Assets.GetSprite(sprite);
+        image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+    }
+
     /// <summary>A text object named <paramref name="name"/>.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, Colour colour, Vector2 box)
     {

@@ -44,9 +44,7 @@ public sealed class HandBookItem : Behaviour
     {
         card.Transform.SizeDelta = CardSize;
         var bg = card.AddComponent<Image>();
-        bg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
-        bg.Type = bg.Sprite != null && bg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#FBE3B5");
+        WindowChrome.Skin(bg, "ui_panel_inner", "#FBE3B5", sliced: true);
         // the card takes the press so a drag anywhere on it scrolls the list
         bg.RaycastTarget = true;
         var item = card.AddComponent<HandBookItem>();

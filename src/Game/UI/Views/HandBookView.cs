@@ -122,8 +122,7 @@ public sealed class HandBookView : UIBase
         circle.Transform.LocalPosition = new Vector3(-230, 0, 0);
         circle.Transform.SizeDelta = new Vector2(140, 140);
         var circleImg = circle.AddComponent<Image>();
-        circleImg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
-        circleImg.Colour = circleImg.Sprite != null ? Colour.White : Colour.FromHex("#F6C86B");
+        WindowChrome.Skin(circleImg, "ui_panel_inner", "#F6C86B");
         var monster = new GameObject("CircleMonster", circle).AddComponent<Image>();
         monster.Transform.SizeDelta = new Vector2(120, 120);
         monster.PreserveAspect = true;
@@ -142,9 +141,7 @@ public sealed class HandBookView : UIBase
         every.Transform.LocalPosition = new Vector3(0, 252, 0);
         every.Transform.SizeDelta = new Vector2(620, 110);
         var everyBg = every.AddComponent<Image>();
-        everyBg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
-        everyBg.Type = everyBg.Sprite != null && everyBg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        everyBg.Colour = everyBg.Sprite != null ? Colour.White : Colour.FromHex("#FFE3A8");
+        WindowChrome.Skin(everyBg, "ui_panel_inner", "#FFE3A8", sliced: true);
         var title = WindowChrome.Label(every, "Title", "", 28, WindowChrome.Ink, new Vector2(300, 40));
         title.Alignment = TextAnchor.MiddleLeft;
         title.Transform.Pivot = new Vector2(0, 0.5f);

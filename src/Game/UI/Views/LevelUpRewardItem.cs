@@ -124,9 +124,7 @@ public sealed class LevelUpRewardItem : Behaviour
         var row = new GameObject(name, parent);
         row.Transform.SizeDelta = new Vector2(width, RowHeight - 12);
         var bg = row.AddComponent<Image>();
-        bg.Sprite = Env.Assets.GetSprite("ui_panel_inner");
-        bg.Type = bg.Sprite != null && bg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#FBE3B5");
+        WindowChrome.Skin(bg, "ui_panel_inner", "#FBE3B5", sliced: true);
         bg.RaycastTarget = true;
 
         float left = -width / 2 + 28;

@@ -139,9 +139,7 @@ public sealed class LevelUpRewardView : UIBase
         go.Transform.LocalPosition = position;
         go.Transform.SizeDelta = size;
         var track = go.AddComponent<Image>();
-        track.Sprite = Env.Assets.GetSprite("ui_progress_bg");
-        track.Type = track.Sprite?.HasBorder == true ? ImageType.Sliced : ImageType.Simple;
-        track.Colour = track.Sprite != null ? Colour.White : Colour.FromHex("#8A5A2C");
+        WindowChrome.Skin(track, "ui_progress_bg", "#8A5A2C", sliced: true);
         var fill = new GameObject("Fill", go).AddComponent<Image>();
         fill.Transform.SizeDelta = size - new Vector2(10, 10);
         fill.Sprite = Env.Assets.GetSprite("ui_progress_fill");

@@ -232,9 +232,7 @@ public sealed class UserCenterView : UIBase
         expBg.Transform.LocalPosition = new Vector3(60, -82, 0);
         expBg.Transform.SizeDelta = new Vector2(420, 26);
         var expTrack = expBg.AddComponent<Image>();
-        expTrack.Sprite = Env.Assets.GetSprite("ui_progress_bg");
-        expTrack.Type = expTrack.Sprite?.HasBorder == true ? ImageType.Sliced : ImageType.Simple;
-        expTrack.Colour = expTrack.Sprite != null ? Colour.White : Colour.FromHex("#8A5A2C");
+        WindowChrome.Skin(expTrack, "ui_progress_bg", "#8A5A2C", sliced: true);
         var exp = new GameObject("ExpImage", expBg).AddComponent<Image>();
         exp.Transform.SizeDelta = new Vector2(412, 18);
         exp.Sprite = Env.Assets.GetSprite("ui_progress_fill");
