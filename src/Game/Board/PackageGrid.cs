@@ -192,9 +192,15 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
         _isDraging = true;
     }
 
+    /// <summary>
+    /// Moves the picture and lights up the slots of the same level, only while a drag is in progress: after a
+    /// refused start (cool-down, empty slot, red bag) <see cref="_originalItem"/> may still name the previous
+    /// drag's slot, whose level has nothing to do with this pointer.
+    /// </summary>
     public void OnDrag(PointerEventData e)
     {
-        if (_isDraging) PlaceDragItem(e.Position);
+        if (!_isDraging) return;
+        PlaceDragItem(e.Position);
         ShowSameItem();
     }
 

@@ -193,6 +193,31 @@ public class BuyAndDragTests
     }
 
     [Fact]
+    public void ARefusedDragLightsUpNothing()
+    {
+        using var fx = new BoardFixture();
+        fx.SaveBoard((0, ItemType.Item, 3), (1, ItemType.Item, 3), (2, ItemType.Item, 3));
+        var grid = fx.Start();
+        var input = fx.Game.Loop.Input;
+        // the first unit goes back to its own slot; a second drag within the cool-down is refused
+        var first = BoardFixture.CentreOf(fx.Cell(0).GameObject);
+        fx.Game.Drag(first, first + new Vector2(30, 30), frames: 2);
+        Assert.True(grid.DragTime > 0);
+        var at = BoardFixture.CentreOf(fx.Cell(2).GameObject);
+        input.PointerPress(at);
+        fx.Game.Frames();
+        for (int i = 1; i <= 4; i++)
+        {
+            input.PointerMove(at + new Vector2(0, 20 * i));
+            fx.Game.Frames();
+        }
+        Assert.False(grid.IsDraging);
+        Assert.All(fx.Cells, c => Assert.False(c.OutLine!.ActiveSelf));
+        input.PointerRelease(at + new Vector2(0, 80));
+        fx.Game.Frames();
+    }
+
+    [Fact]
     public void EmptySlotsAndRedBagsCannotBeDraggedAndAClickOnABagOpensItsDialog()
     {
         using var fx = new BoardFixture();

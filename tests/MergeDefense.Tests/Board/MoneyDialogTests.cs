@@ -275,6 +275,18 @@ public class MoneyDialogTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "ui_icon1")]
+    [InlineData(true, "ui_icon1_zuanshi")]
+    public void TheBalanceIconIsARedPocketOrADiamondInAuditMode(bool inAudit, string sprite)
+    {
+        using var fx = new BoardFixture(inAudit: inAudit);
+        fx.Start();
+        var icons = fx.Game.Loop.World.FindObjectsOfType<AuditImage>().ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, a => Assert.Equal(sprite, a.Image!.Sprite?.Name));
+    }
+
     [Fact]
     public void InAuditModeMoneyAnimationsAreSkippedAndTheRedPocketPaysAtOnce()
     {
