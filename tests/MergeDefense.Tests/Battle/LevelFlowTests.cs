@@ -196,6 +196,11 @@ public sealed class LevelFlowTests
         Assert.Same(walking[1], battle.GetTargetEnemy(here));
         foreach (var e in walking) e.RecoverState();
         Assert.Null(battle.GetTargetEnemy(here));
+        battle.GenerateHero(0, 1);
+        f.Game.Frames(2, 0.25f); // the wave is spent: nothing walks
+        Assert.Equal(HeroState.Idle, battle.HeroList[0].State);
+        Assert.Null(battle.HeroList[0].Target);
+        Assert.Empty(f.Pool.Bullets);
     }
 
     [Fact]
