@@ -24,9 +24,7 @@ public static class StartScene
 
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.SizeDelta = new Vector2(720, 1280);
-        var bg = canvas.AddComponent<Image>();
-        bg.Sprite = Env.Assets.GetSprite("bg_start");
-        bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#3C9A5F");
+        WindowChrome.Skin(canvas.AddComponent<Image>(), "bg_start", "#3C9A5F");
 
         var page = canvas.AddComponent<StartPage>();
         BuildTitle(canvas);
@@ -36,14 +34,10 @@ public static class StartScene
         var slider = new GameObject("ProgressSlider", canvas);
         slider.Transform.LocalPosition = new Vector3(0, -420, 0);
         slider.Transform.SizeDelta = new Vector2(560, 34);
-        var track = slider.AddComponent<Image>();
-        track.Sprite = Env.Assets.GetSprite("ui_progress_bg");
-        track.Type = track.Sprite?.HasBorder == true ? ImageType.Sliced : ImageType.Simple;
-        track.Colour = track.Sprite != null ? Colour.White : Colour.FromHex("#5A3414");
+        WindowChrome.Skin(slider.AddComponent<Image>(), "ui_progress_bg", "#5A3414", sliced: true);
         var fill = new GameObject("Fill", slider).AddComponent<Image>();
         fill.Transform.SizeDelta = new Vector2(548, 24);
-        fill.Sprite = Env.Assets.GetSprite("ui_progress_fill");
-        fill.Colour = fill.Sprite != null ? Colour.White : Colour.FromHex("#FFC53D");
+        WindowChrome.Skin(fill, "ui_progress_fill", "#FFC53D");
         var bar = slider.AddComponent<Slider>();
         bar.Fill = fill;
         bar.Value = 0;
@@ -108,14 +102,11 @@ public static class StartScene
         var box = new GameObject("AgreeToggle", row);
         box.Transform.LocalPosition = new Vector3(-270, 0, 0);
         box.Transform.SizeDelta = new Vector2(44, 44);
-        var boxImg = box.AddComponent<Image>();
-        boxImg.Sprite = Env.Assets.GetSprite("ui_checkbox");
-        boxImg.Colour = boxImg.Sprite != null ? Colour.White : Colour.FromHex("#FFF4DC");
+        WindowChrome.Skin(box.AddComponent<Image>(), "ui_checkbox", "#FFF4DC");
         var check = new GameObject("Checkmark", box);
         check.Transform.SizeDelta = new Vector2(40, 40);
         var checkImg = check.AddComponent<Image>();
-        checkImg.Sprite = Env.Assets.GetSprite("gou");
-        checkImg.Colour = checkImg.Sprite != null ? Colour.White : Colour.FromHex("#3BA55C");
+        WindowChrome.Skin(checkImg, "gou", "#3BA55C");
         checkImg.RaycastTarget = false;
         var toggle = box.AddComponent<Toggle>();
         toggle.Graphic = check;

@@ -109,8 +109,7 @@ public sealed class TipsView : SingletonBehaviour<TipsView>
         var view = root.AddComponent<TipsView>();
         var bg = new GameObject("Bg", root).AddComponent<Image>();
         bg.Transform.SizeDelta = new Vector2(560, 84);
-        bg.Sprite = Env.Assets.GetSprite("ui_toast");
-        bg.Type = bg.Sprite != null && bg.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        WindowChrome.Skin(bg, "ui_toast", "#FFFFFF", sliced: true);
         bg.RaycastTarget = false;
         var text = new GameObject("TipsText", root).AddComponent<Text>();
         text.Transform.SizeDelta = new Vector2(520, 84);

@@ -31,10 +31,7 @@ public static class WindowChrome
         backdrop.RaycastTarget = true;
         var panel = new GameObject("Panel", root);
         panel.Transform.SizeDelta = panelSize;
-        var img = panel.AddComponent<Image>();
-        img.Sprite = Env.Assets.GetSprite("ui_panel");
-        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        img.Colour = img.Sprite != null ? Colour.White : Panel;
+        Skin(panel.AddComponent<Image>(), "ui_panel", "#FFF4DC", sliced: true);
         root.SetActive(false);
         return panel;
     }
@@ -45,10 +42,7 @@ public static class WindowChrome
         var ribbon = new GameObject("Title", panel);
         ribbon.Transform.LocalPosition = new Vector3(0, panel.Transform.SizeDelta.Y / 2 - 10, 0);
         ribbon.Transform.SizeDelta = new Vector2(Math.Min(460, panel.Transform.SizeDelta.X - 40), 86);
-        var img = ribbon.AddComponent<Image>();
-        img.Sprite = Env.Assets.GetSprite("ui_ribbon");
-        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        img.Colour = img.Sprite != null ? Colour.White : Colour.FromHex("#E8503A");
+        Skin(ribbon.AddComponent<Image>(), "ui_ribbon", "#E8503A", sliced: true);
         var label = Label(ribbon, "TitleLabel", text, 38, Colour.White, ribbon.Transform.SizeDelta);
         label.OutlineWidth = 2;
         label.OutlineColour = Colour.FromHex("#7A2010");
