@@ -5,7 +5,9 @@ namespace MergeDefense.Game.Hub;
 
 /// <summary>
 /// One flying red pocket: moves in a straight line so that every flight lasts 0.7 s, runs its callback on
-/// arrival, and stays busy for 1.5 s from its start before the pool may reuse it.
+/// arrival, and stays busy for 1.5 s from its start before the pool may reuse it. Its picture goes out on
+/// arrival (the pocket has gone into the balance), so pockets landing one after another never sit on the
+/// balance's digits.
 /// </summary>
 public sealed class FlyRed : Behaviour
 {
@@ -22,6 +24,8 @@ public sealed class FlyRed : Behaviour
     public bool Playing => _playing;
     public bool Flying => _flying;
 
+    private Engine.UI.Image? _picture;
+
     /// <summary>Starts a flight from <paramref name="start"/> to <paramref name="target"/> (world points).</summary>
     public void Init(Vector3 start, Vector3 target, Action? onFinished)
     {
@@ -30,6 +34,8 @@ public sealed class FlyRed : Behaviour
         _target = target;
         _speed = Vector3.Distance(start, target) / FlightSeconds;
         _playingTime = 0;
+        _picture ??= GameObject.GetComponent<Engine.UI.Image>();
+        if (_picture != null) _picture.Enabled = true;
         GameObject.SetActive(false);
         GameObject.SetActive(true);
         _playing = true;
@@ -48,6 +54,7 @@ public sealed class FlyRed : Behaviour
             {
                 Transform.Position = _target;
                 _flying = false;
+                if (_picture != null) _picture.Enabled = false;
                 var done = _onFinished;
                 _onFinished = null;
                 done?.Invoke();

@@ -14,8 +14,11 @@ namespace MergeDefense.Game.Hub;
 /// </summary>
 public static class MainPageLayout
 {
-    /// <summary>Where flying red pockets land: the balance caption in the top strip.</summary>
-    public static readonly Vector2 MoneyPoint = new(-150, 600);
+    /// <summary>Where flying red pockets land: the money icon at the left end of the balance pill in the top strip.</summary>
+    public static readonly Vector2 MoneyPoint = new(-202, 600);
+
+    /// <summary>Where the jumping amount starts: under the balance's digits, rising onto them as it fades.</summary>
+    public static readonly Vector2 JumpPoint = new(-150, 544);
 
     public static MainPage Build(GameObject parent)
     {
@@ -61,7 +64,7 @@ public static class MainPageLayout
         });
 
         var jumpRoot = new GameObject("JumpMoney", root);
-        jumpRoot.Transform.LocalPosition = new Vector3(MoneyPoint + new Vector2(0, -56), 0);
+        jumpRoot.Transform.LocalPosition = new Vector3(JumpPoint, 0);
         jumpRoot.Transform.SizeDelta = new Vector2(240, 50);
         var jump = jumpRoot.AddComponent<JumpMoney>();
         var label = new GameObject("Jump", jumpRoot);
