@@ -24,7 +24,7 @@ public sealed class InputScriptTests
 
     [Theory]
     [InlineData("wait", "line 1: wait needs")]
-    [InlineData("wait 36001", "line 1: wait needs")]
+    [InlineData("wait 36001", "line 1: wait needs a frame count from 0 to 36000")]
     [InlineData("click 1 NaN", "line 1: click needs")]
     [InlineData("drag 1 2 3 4 0", "line 1: drag needs")]
     [InlineData("tap", "line 1: tap needs")]

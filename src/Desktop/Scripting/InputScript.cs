@@ -46,7 +46,7 @@ public sealed class InputScript
         switch (verb)
         {
             case "wait":
-                if (args != 1 || !Frames(w[1], allowZero: true, out var waitFrames)) return Fail("wait needs a frame count (wait N)", out error);
+                if (args != 1 || !Frames(w[1], allowZero: true, out var waitFrames)) return Fail($"wait needs a frame count from 0 to {MaxFrames} (wait N)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Wait) { Frames = waitFrames };
             case "click":
                 if (args != 2 || !Coord(w[1], out var cx) || !Coord(w[2], out var cy)) return Fail("click needs two coordinates (click X Y)", out error);
@@ -54,14 +54,14 @@ public sealed class InputScript
             case "drag":
                 if (args != 5 || !Coord(w[1], out var x1) || !Coord(w[2], out var y1) || !Coord(w[3], out var x2) || !Coord(w[4], out var y2)
                     || !Frames(w[5], allowZero: false, out var dragFrames))
-                    return Fail("drag needs X1 Y1 X2 Y2 and a frame count of at least 1 (drag X1 Y1 X2 Y2 N)", out error);
+                    return Fail($"drag needs X1 Y1 X2 Y2 and a frame count from 1 to {MaxFrames} (drag X1 Y1 X2 Y2 N)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Drag) { X1 = x1, Y1 = y1, X2 = x2, Y2 = y2, Frames = dragFrames };
             case "tap":
                 if (args != 1) return Fail("tap needs one object name or path (tap NAME)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Tap) { Name = w[1] };
             case "dragto":
                 if (args != 3 || !Frames(w[3], allowZero: false, out var toFrames))
-                    return Fail("dragto needs two object names and a frame count of at least 1 (dragto NAME1 NAME2 N)", out error);
+                    return Fail($"dragto needs two object names and a frame count from 1 to {MaxFrames} (dragto NAME1 NAME2 N)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.DragTo) { Name = w[1], Name2 = w[2], Frames = toFrames };
             case "key":
                 if (args != 1) return Fail("key needs one key name (key Escape)", out error);
