@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -9,8 +10,8 @@ namespace MergeDefense.Game.Tables;
 ///
 /// Why not the serializer: the first time a process deserializes through System.Text.Json it builds
 /// options, converters and the metadata of every holder and record, several hundred small methods to
-/// compile. At a player's boot that was about 100 ms for the twenty tables, while the reading itself
-/// takes about 2 ms. This reader is a couple of dozen methods.
+/// compile. In a fresh process that was about 100 ms for the twenty tables, while reading them with
+/// compiled code takes about 2 ms. This reader is a couple of dozen small methods.
 ///
 /// It keeps the serializer's rules for these classes (its defaults with public fields included, which
 /// <see cref="TableTypes.ToDocument{T}"/> still uses for writing), and the table tests compare the two:
@@ -35,15 +36,22 @@ internal static class TableDocumentReader
     /// <summary>Fills <paramref name="holder"/> from <paramref name="wrappedText"/> and returns it.</summary>
     internal static TableClass<T> Read<T>(TableClass<T> holder, string wrappedText, RecordReader<T> readRecord) where T : class
     {
-        byte[] utf8;
-        try { utf8 = StrictUtf8.GetBytes(wrappedText); }
+        int length;
+        try { length = StrictUtf8.GetByteCount(wrappedText); }
         catch (EncoderFallbackException ex) { throw new JsonException("the document holds text that is not valid UTF-16", ex); }
 
-        try { return ReadHolder(holder, utf8, readRecord); }
+        // the bytes are only read while the records are built (their texts are copies), so a pooled buffer will do
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            int written = StrictUtf8.GetBytes(wrappedText, 0, wrappedText.Length, buffer, 0);
+            return ReadHolder(holder, buffer.AsSpan(0, written), readRecord);
+        }
         catch (InvalidOperationException ex) { throw new JsonException(ex.Message, ex); } // an escaped lone surrogate
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
-    private static TableClass<T> ReadHolder<T>(TableClass<T> holder, byte[] utf8, RecordReader<T> readRecord) where T : class
+    private static TableClass<T> ReadHolder<T>(TableClass<T> holder, ReadOnlySpan<byte> utf8, RecordReader<T> readRecord) where T : class
     {
         var reader = new Utf8JsonReader(utf8, default(JsonReaderOptions));
         Next(ref reader);
