@@ -29,7 +29,7 @@ public static class StartScene
         var page = canvas.AddComponent<StartPage>();
         BuildTitle(canvas);
 
-        page.StartBtn = WindowChrome.Button(canvas, "StartBtn", UIText.Get("start_btn", "开始游戏"), new Vector2(360, 128), new Vector2(0, -250));
+        page.StartBtn = WindowChrome.Button(canvas, "StartBtn", UIText.Get("start_btn", "开始游戏"), new Vector2(360, 128), new Vector2(0, -300));
 
         var slider = new GameObject("ProgressSlider", canvas);
         slider.Transform.LocalPosition = new Vector3(0, -420, 0);
