@@ -30,7 +30,7 @@ internal static class TableDocumentReader
     /// <summary>Reads one record; the reader stands on the record's StartObject.</summary>
     internal delegate T RecordReader<T>(ref Utf8JsonReader reader) where T : class;
 
-    // Text that cannot be encoded (a lone surrogate) is a bad document, as for the serializer.
+    // Text that cannot be encoded (half of a surrogate pair) is a bad document like any other.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Fills <paramref name="holder"/> from <paramref name="wrappedText"/> and returns it.</summary>

@@ -26,9 +26,9 @@ public class TableDocumentReadingTests
             if (list == null || list.Contains(null)) return null;
             return JsonSerializer.Serialize(list, list.GetType(), Writing);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
-            return null; // a lone surrogate in the text stops the serializer with the second kind
+            return null; // text it cannot turn into UTF-8 (half of a surrogate pair) stops it with the other kinds
         }
     }
 
