@@ -59,13 +59,37 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         base.OnDestroy();
     }
 
-    /// <summary>Esc closes the top window; with none open it asks whether to quit, as closing the window does.</summary>
+    /// <summary>
+    /// Esc on the top window does what its close button ("CloseBtn") does, so the window's own close
+    /// actions run (a money dialog's on-close action, the next online reward); while the window keeps that
+    /// button hidden (a dialog before its way out shows) Esc does nothing either. A window without a close
+    /// button is simply closed. With no window open Esc asks whether to quit, as closing the window does.
+    /// </summary>
     private void OnKey(string key)
     {
         if (key != "Escape" || !GameObject.ActiveInHierarchy) return;
-        if (_currentUI != null) CloseUI();
-        else SDKManager.Instance?.GameQuit();
+        if (_currentUI == null)
+        {
+            SDKManager.Instance?.GameQuit();
+            return;
+        }
+        var close = CloseButtonOf(_currentUI);
+        if (close == null) CloseUI();
+        else close.Click();
     }
+
+    /// <summary>The first button named "CloseBtn" in the window's tree, shown or not.</summary>
+    private static Button? CloseButtonOf(UIBase window)
+    {
+        Button? found = null;
+        Traverse(window.GameObject, go =>
+        {
+            if (found == null && go.Name == CloseButtonName) found = go.GetComponent<Button>();
+        });
+        return found;
+    }
+
+    public const string CloseButtonName = "CloseBtn";
 
     private static void PlayClick() => AudioManager.Instance?.Click();
 
