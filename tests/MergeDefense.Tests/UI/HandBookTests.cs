@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.UI.Views;
@@ -112,5 +113,33 @@ public sealed class HandBookTests
         Assert.Equal(!audit, view.EveryDayObj!.ActiveSelf);
         Assert.Equal(("12.5元", "每日分红", "昨日分红"), (view.EveryDayMoney!.Value, view.Desc!.Value, view.Title!.Value));
         Assert.True(SDKManager.InAudit == audit);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCardListStartsRightUnderWhatIsShownAboveIt(bool audit)
+    {
+        using var f = Fixture(audit);
+        var view = Open(f);
+        var list = view.ScrollView!.Transform;
+        var panel = list.Parent!;
+        float Top(Transform t) => t.LocalPosition.Y + t.SizeDelta.Y / 2;
+        float Bottom(Transform t) => t.LocalPosition.Y - t.SizeDelta.Y / 2;
+
+        // the nearest shown block above the list: the dividend box, or in audit mode the progress block
+        var above = audit ? panel.Find("Progress")! : view.EveryDayObj!.Transform;
+        Assert.InRange(Bottom(above) - Top(list), 0f, 16f);
+        Assert.Equal(HandBookView.ListBottom, Bottom(list), 1);
+        // the first row of cards sits at the list's top, scrolled to the start
+        var first = view.Cards[0].Transform;
+        float firstTop = list.InverseTransformPoint(first.TransformPoint(new System.Numerics.Vector2(0, first.SizeDelta.Y / 2))).Y;
+        Assert.Equal(list.SizeDelta.Y / 2 - HandBookView.Spacing, firstTop, 1);
+
+        // switching the mode between two openings moves the list back
+        f.UI.CloseUI();
+        SDKManager.InAudit = !audit;
+        view = Open(f);
+        Assert.Equal(audit ? HandBookView.ListTop : HandBookView.ListTopAudit, Top(view.ScrollView!.Transform), 1);
     }
 }

@@ -19,6 +19,11 @@ public sealed class HandBookView : UIBase
     public const int Columns = 3;
     public const float Spacing = 12f;
 
+    /// <summary>The card list's bottom edge in the panel, and its top edge under the dividend box or, in audit mode, where that box would be.</summary>
+    public const float ListBottom = -532f;
+    public const float ListTop = 188f;
+    public const float ListTopAudit = 302f;
+
     public Button? CloseBtn;
     public Prefab MainHandbook = HandBookItem.Template;
     public GameObject? Grid;
@@ -50,6 +55,7 @@ public sealed class HandBookView : UIBase
         for (int i = 0; i < Grid.Transform.ChildCount; i++) GameObject.Destroy(Grid.Transform.GetChild(i).GameObject);
         _cards.Clear();
         _player = dm.PlayerData;
+        FitList(SDKManager.InAudit);
 
         var heroes = TableManager.GetTable<HeroTbl>()?.list ?? new List<HeroConfig>();
         for (int i = 0; i < heroes.Count; i++)
@@ -89,6 +95,18 @@ public sealed class HandBookView : UIBase
         }
         EveryDayObj?.SetActive(!SDKManager.InAudit);
         SDKManager.Instance?.PlayBannerAd();
+    }
+
+    /// <summary>The list takes the dividend box's place when that box is hidden (audit mode); the grid starts at the list's top.</summary>
+    private void FitList(bool audit)
+    {
+        var viewport = ScrollView?.Transform ?? Grid?.Transform.Parent;
+        if (viewport == null || Grid == null) return;
+        float top = audit ? ListTopAudit : ListTop;
+        float height = top - ListBottom;
+        viewport.LocalPosition = new Vector3(0, (top + ListBottom) / 2, 0);
+        viewport.SizeDelta = new Vector2(viewport.SizeDelta.X, height);
+        Grid.Transform.LocalPosition = new Vector3(Grid.Transform.LocalPosition.X, height / 2, 0);
     }
 
     /// <summary>The progress caption of a 0..1 fraction: a percentage rounded to two decimals (998 of 999 gives "99.9%").</summary>
@@ -160,14 +178,14 @@ public sealed class HandBookView : UIBase
         view.EveryDayObj = every;
 
         var viewport = new GameObject("ScrollView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, -172, 0);
-        viewport.Transform.SizeDelta = new Vector2(630, 720);
+        viewport.Transform.LocalPosition = new Vector3(0, (ListTop + ListBottom) / 2, 0);
+        viewport.Transform.SizeDelta = new Vector2(630, ListTop - ListBottom);
         viewport.AddComponent<Image>().Colour = Colour.Clear;
         viewport.AddComponent<RectMask>();
         var grid = new GameObject("Grid", viewport);
         grid.Transform.Pivot = new Vector2(0.5f, 1f);
-        grid.Transform.LocalPosition = new Vector3(0, 360, 0);
-        grid.Transform.SizeDelta = new Vector2(630, 720);
+        grid.Transform.LocalPosition = new Vector3(0, (ListTop - ListBottom) / 2, 0);
+        grid.Transform.SizeDelta = new Vector2(630, ListTop - ListBottom);
         view.Grid = grid;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
