@@ -49,21 +49,33 @@ public static class BattleLayout
     public const string VictoryKey = "battle_victory";
     public const string DefeatKey = "battle_defeat";
 
-    /// <summary>The road in walking order: in from the left edge, three sweeps across, down to the base.</summary>
+    /// <summary>
+    /// The road in walking order: out of the spawn portal at the top left, just right of the hub's button
+    /// column, three sweeps across, down to the base. The top sweep stays low enough that a boss there, with
+    /// its crown and life bar, is drawn whole inside the battlefield; the side turns stay clear of the
+    /// button columns.
+    /// </summary>
     public static readonly Vector3[] RoadPoints =
     {
-        new(-400, 162, 0), new(280, 162, 0), new(280, 32, 0), new(-280, 32, 0),
-        new(-280, -98, 0), new(280, -98, 0), new(280, -208, 0), new(-290, -208, 0),
+        new(-244, 134, 0), new(264, 134, 0), new(264, 12, 0), new(-264, 12, 0),
+        new(-264, -106, 0), new(264, -106, 0), new(264, -214, 0), new(-256, -214, 0),
     };
 
-    /// <summary>Where hero <paramref name="index"/> stands: two rows of six between the road's sweeps.</summary>
+    /// <summary>Width of a road strip.</summary>
+    public const float RoadWidth = 48f;
+
+    /// <summary>Where the spawn portal stands: over the road's first point, its foot on the road.</summary>
+    public static readonly Vector3 SpawnPlace = RoadPoints[0] + new Vector3(-6, 10, 0);
+    public static readonly Vector2 SpawnSize = new(72, 88);
+
+    /// <summary>Where hero <paramref name="index"/> stands: two rows of six between the road's sweeps, their places on the grass.</summary>
     public static Vector3 HeroPlace(int index)
     {
         int row = index / HEROES_PER_ROW, col = index % HEROES_PER_ROW;
-        return new Vector3(-200 + col * 80, 97 - row * 130, 0);
+        return new Vector3(-200 + col * 80, 76 - row * 118, 0);
     }
 
-    public static readonly Vector3 BigHeroPlace = new(0, -153, 0);
+    public static readonly Vector3 BigHeroPlace = new(0, -160, 0);
 
     private static readonly Colour Grass = Colour.FromHex("#7CC353");
     private static readonly Colour Sand = Colour.FromHex("#E9C98A");
@@ -90,9 +102,8 @@ public static class BattleLayout
             for (int i = 0; i + 1 < RoadPoints.Length; i++)
             {
                 var a = RoadPoints[i]; var b = RoadPoints[i + 1];
-                const float width = 48f;
                 var centre = (a + b) / 2;
-                var size = new Vector2(MathF.Abs(b.X - a.X) + width, MathF.Abs(b.Y - a.Y) + width);
+                var size = new Vector2(MathF.Abs(b.X - a.X) + RoadWidth, MathF.Abs(b.Y - a.Y) + RoadWidth);
                 var leg = Child(road, "Leg" + i, centre, size);
                 var img = leg.AddComponent<Image>();
                 img.Sprite = roadSprite;
@@ -104,7 +115,7 @@ public static class BattleLayout
             var spawnSprite = loop.Assets.GetSprite(Sprites.Spawn);
             if (spawnSprite != null)
             {
-                var spawn = Child(root, "Spawn", new Vector3(-330, RoadPoints[0].Y + 10, 0), new Vector2(72, 88));
+                var spawn = Child(root, "Spawn", SpawnPlace, SpawnSize);
                 var spawnImg = spawn.AddComponent<Image>();
                 spawnImg.Sprite = spawnSprite;
                 spawnImg.PreserveAspect = true;
@@ -112,7 +123,8 @@ public static class BattleLayout
             }
 
             var end = RoadPoints[^1];
-            var baseObj = Child(root, "Base", end + new Vector3(-10, 20, 0), new Vector2(110, 110));
+            // the castle stands on the road's end, its foot on the battlefield's bottom edge
+            var baseObj = Child(root, "Base", end + new Vector3(-10, 28, 0), new Vector2(110, 110));
             var baseImg = baseObj.AddComponent<Image>();
             baseImg.Sprite = loop.Assets.GetSprite(Sprites.Base);
             if (baseImg.Sprite == null) baseImg.Colour = Colour.FromHex("#B0573A");

@@ -35,6 +35,8 @@ public static class MainScene
         var field = new GameObject("Battlefield", canvas);
         field.Transform.LocalPosition = new Vector3(BattlefieldCentre, 0);
         field.Transform.SizeDelta = BattlefieldSize;
+        // damage numbers rise and fade above the enemies: keep them, and all else of the battle, off the top strip
+        field.AddComponent<RectMask>();
         var battle = BattleLayout.Build(field.Transform);
         // the battlefield is drawn for a taller area: scale it to fit ours
         float fit = BattlefieldSize.Y / BattleLayout.Size.Y;
