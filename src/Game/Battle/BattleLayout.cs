@@ -58,7 +58,7 @@ public static class BattleLayout
     public static readonly Vector3[] RoadPoints =
     {
         new(-244, 134, 0), new(264, 134, 0), new(264, 12, 0), new(-264, 12, 0),
-        new(-264, -106, 0), new(264, -106, 0), new(264, -214, 0), new(-256, -214, 0),
+        new(-264, -106, 0), new(264, -106, 0), new(264, -214, 0), new(-232, -214, 0),
     };
 
     /// <summary>Width of a road strip.</summary>
@@ -123,8 +123,8 @@ public static class BattleLayout
             }
 
             var end = RoadPoints[^1];
-            // the castle stands on the road's end, its foot on the battlefield's bottom edge
-            var baseObj = Child(root, "Base", end + new Vector3(-10, 28, 0), new Vector2(110, 110));
+            // the castle stands on the road's end, beside the button column, its foot on the battlefield's bottom edge
+            var baseObj = Child(root, "Base", end + new Vector3(0, 29, 0), new Vector2(110, 110));
             var baseImg = baseObj.AddComponent<Image>();
             baseImg.Sprite = loop.Assets.GetSprite(Sprites.Base);
             if (baseImg.Sprite == null) baseImg.Colour = Colour.FromHex("#B0573A");

@@ -11,7 +11,8 @@ namespace MergeDefense.Tests.Battle;
 
 /// <summary>
 /// The battlefield as the real main scene places it among the hub: the road comes out of a portal that
-/// the button columns and the top strip leave in view, the hero places stand on the grass, and nothing of
+/// the button columns and the top strip leave in view and ends at a castle beside them, the hero places
+/// stand on the grass, and nothing of
 /// the battle is drawn over the strip (a boss on the top sweep fits whole; what rises higher is clipped).
 /// </summary>
 public sealed class BattlefieldPlacementTests
@@ -53,6 +54,11 @@ public sealed class BattlefieldPlacementTests
         Assert.All(legs, leg => Assert.True(Inside(leg, Field), $"road leg {leg} leaves the battlefield"));
         // the side turns pass beside the button columns, not under them
         Assert.All(legs, leg => Assert.False(Overlap(leg, hub[1]) || Overlap(leg, hub[2]), $"road leg {leg} runs under a button column"));
+        // the castle, where the road ends, stands beside the left column (whose last button shows for some players)
+        var castle = Bounds(canvas.Transform.Find("Battlefield/Battle/Base")!.GameObject);
+        var end = battle.Transform.TransformPoint(new Vector2(battle.Roads[^1].X, battle.Roads[^1].Y));
+        Assert.True(castle.Contains(end) && Inside(castle, Field), $"the castle {castle} is not at the road's end {end} inside the battlefield");
+        Assert.False(Overlap(castle, hub[1]), $"the castle {castle} is under the left column");
         var heroList = canvas.Transform.Find("Battlefield/Battle/HeroList")!;
         for (int i = 0; i < BattleLayout.HERO_COUNT; i++)
         {
