@@ -1,11 +1,4 @@
 using MergeDefense.Desktop.Tests.Support;
-using MergeDefense.Engine.Core;
-using MergeDefense.Engine.Storage;
-using MergeDefense.Game;
-using MergeDefense.Game.Board;
-using MergeDefense.Game.Data;
-using MergeDefense.Game.Platform;
-using MergeDefense.Game.Tables;
 
 namespace MergeDefense.Desktop.Tests;
 
@@ -21,58 +14,10 @@ public sealed class BattleDesktopTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    /// <summary>Saves a player who finished the guide, at battle level <paramref name="gameLevel"/>, with the given unit levels on the first slots.</summary>
-    private void SavePlayer(int gameLevel, int record, params int[] units)
-    {
-        var store = new SqliteSettingsStore(Path.Combine(_game.DataDir, SqliteSettingsStore.FileName));
-        var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
-        Env.Attach(loop);
-        try
-        {
-            TableManager.allDics.Clear();
-            SDKManager.InAudit = false;
-            TableManager.Init();
-            DataManager data;
-            using (loop.World.Batch())
-            {
-                var services = loop.Scenes.Active.CreateObject("Services");
-                services.AddComponent<SDKManager>();
-                data = services.AddComponent<DataManager>();
-            }
-            data.Init();
-            var p = data.PlayerData;
-            p.GameLevel = gameLevel;
-            p.Level = record;
-            p.InGuide = false;
-            p.IsNewPlayer = false;
-            p.ItemDatas = units.Select((level, i) => new PackageData
-            {
-                index = i,
-                itemData = new ItemData { Index = i, ItemType = ItemType.Item, Level = level, SubType = 0 },
-            }).ToList();
-            data.SavePlayerData();
-        }
-        finally
-        {
-            loop.Shutdown();
-            Env.Detach(loop);
-            TableManager.allDics.Clear();
-            (store as IDisposable)?.Dispose();
-        }
-    }
-
-    private void Keep(params string[] shots)
-    {
-        var folder = Environment.GetEnvironmentVariable("MERGEDEFENSE_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        foreach (var s in shots) File.Copy(s, Path.Combine(folder, Path.GetFileName(s)), overwrite: true);
-    }
-
     [DisplayFact]
     public void A_boss_level_opens_with_its_warning_then_the_wave_walks_under_fire_with_damage_numbers()
     {
-        SavePlayer(gameLevel: 20, record: 5, 3, 2, 3, 2, 1, 2, 1, 3);
+        SavedPlayer.Save(_game.DataDir, gameLevel: 20, record: 5, 3, 2, 3, 2, 1, 2, 1, 3);
         var boss = _game.PathFor("battle-boss.png");
         var wave = _game.PathFor("battle-wave.png");
         var script = _game.Script(
@@ -84,7 +29,7 @@ public sealed class BattleDesktopTests : IDisposable
             $"screenshot \"{wave}\"",
             "wait 2");
         var run = _game.Run("--script", script);
-        Keep(boss, wave);
+        _game.KeepShots(boss, wave);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(run.Logged("scene main loaded"), run.Output);

@@ -23,6 +23,7 @@ public sealed class BootDesktopTests : IDisposable
             $"screenshot \"{filling}\"",
             "wait 150");
         var run = _game.Run("--script", script);
+        _game.KeepShots(boot);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(run.Logged("scene main loaded"), run.Output);

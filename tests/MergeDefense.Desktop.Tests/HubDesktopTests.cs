@@ -50,6 +50,7 @@ public sealed class HubDesktopTests : IDisposable
             $"screenshot \"{user3}\"",
             "wait 5");
         var run = _game.Run("--script", script);
+        _game.KeepShots(main, book1, user1);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(run.Logged("click reached Canvas/MainPage/LeftArea/HandBookBtn"), run.Output);
@@ -75,5 +76,31 @@ public sealed class HubDesktopTests : IDisposable
         Assert.True(Changed(u1, u2, 510, 500, 120, 64) > 500, "the switch turned off");
         Assert.Equal(0, Changed(u2, u3, 510, 500, 120, 64));
         Assert.Equal(0, Changed(u1, u2, 510, 600, 120, 64));          // the effects switch is untouched
+    }
+
+    [DisplayFact]
+    public void In_audit_mode_the_main_screen_shows_diamonds_and_no_money_buttons()
+    {
+        SavedPlayer.Save(_game.DataDir, gameLevel: 4, record: 6, 6, 5, 4, 3, 2, 1);
+        // audit applies while the host says so and its end day has not come
+        File.WriteAllText(Path.Combine(_game.DataDir, "host.json"), "{ \"auditTime\": \"2099-01-01\" }");
+        var shot = _game.PathFor("main-audit.png");
+        var run = _game.Run("--audit", "true", "--script", _game.Script(
+            "wait 5",
+            "tap StartBtn",
+            "wait 200",
+            $"screenshot \"{shot}\"",
+            "wait 2"));
+        _game.KeepShots(shot);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var png = Png.Load(shot);
+        // the balance's icon is the blue diamond, not the red pocket
+        int blue = png.Count(140, 20, 40, 40, c => c.B > 180 && c.R < 140), red = png.Count(140, 20, 40, 40, c => c.R > 180 && c.G < 90 && c.B < 90);
+        // the right column keeps only its top button: no seven-day star, phone or dividend coins below it
+        int gold = png.Count(650, 240, 70, 320, c => c.R > 200 && c.G > 150 && c.B < 90);
+        // the tip strip about cashing out beside the best-hero panel is gone
+        int tip = png.Count(320, 1185, 380, 80, c => c.R > 180 && c.G < 90 && c.B < 90);
+        Assert.True(blue > 150 && red < 20 && gold < 50 && tip < 20, $"blue {blue}, red {red}, gold {gold}, tip {tip}");
     }
 }

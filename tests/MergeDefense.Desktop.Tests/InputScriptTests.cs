@@ -9,7 +9,8 @@ public sealed class InputScriptTests
     {
         var s = InputScript.Parse(
             "# a comment\n\nwait 30\nclick 360 940.5\r\ndrag 1 2 3 4 10  # trailing comment\n" +
-            "tap Cells/3\ndragto \"Slot 1\" Slot2 8\nkey Escape\nscreenshot \"my shot.png\"\n");
+            "tap Cells/3\ndragto \"Slot 1\" Slot2 8\nkey Escape\nscreenshot \"my shot.png\"\n" +
+            "press 10 20\npress Board/0\nmove 5 6 7\nmove Board/1 12\nrelease\n");
 
         Assert.True(s.IsValid, string.Join("; ", s.Errors));
         Assert.Collection(s.Commands,
@@ -19,7 +20,12 @@ public sealed class InputScriptTests
             c => Assert.Equal((ScriptCommandKind.Tap, "Cells/3"), (c.Kind, c.Name)),
             c => Assert.Equal((ScriptCommandKind.DragTo, "Slot 1", "Slot2", 8), (c.Kind, c.Name, c.Name2, c.Frames)),
             c => Assert.Equal((ScriptCommandKind.Key, "Escape"), (c.Kind, c.Name)),
-            c => Assert.Equal((ScriptCommandKind.Screenshot, "my shot.png"), (c.Kind, c.Name)));
+            c => Assert.Equal((ScriptCommandKind.Screenshot, "my shot.png"), (c.Kind, c.Name)),
+            c => Assert.Equal((ScriptCommandKind.Press, "", 10f, 20f), (c.Kind, c.Name, c.X1, c.Y1)),
+            c => Assert.Equal((ScriptCommandKind.Press, "Board/0"), (c.Kind, c.Name)),
+            c => Assert.Equal((ScriptCommandKind.Move, "", 5f, 6f, 7), (c.Kind, c.Name, c.X1, c.Y1, c.Frames)),
+            c => Assert.Equal((ScriptCommandKind.Move, "Board/1", 12), (c.Kind, c.Name, c.Frames)),
+            c => Assert.Equal(ScriptCommandKind.Release, c.Kind));
     }
 
     [Theory]
@@ -32,7 +38,12 @@ public sealed class InputScriptTests
     [InlineData("dragto a b", "line 1: dragto needs")]
     [InlineData("key", "line 1: key needs")]
     [InlineData("screenshot", "line 1: screenshot needs")]
-    [InlineData("press 1 2", "line 1: unknown command 'press'")]
+    [InlineData("press", "line 1: press needs")]
+    [InlineData("press 1 x", "line 1: press needs")]
+    [InlineData("move Board/1 0", "line 1: move needs")]
+    [InlineData("move 1 2 3 4", "line 1: move needs")]
+    [InlineData("release now", "line 1: release takes no arguments")]
+    [InlineData("hold 1 2", "line 1: unknown command 'hold'")]
     public void A_bad_line_is_reported_with_its_number(string line, string error)
     {
         var s = InputScript.Parse(line);

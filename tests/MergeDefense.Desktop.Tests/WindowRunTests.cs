@@ -69,6 +69,7 @@ public sealed class WindowRunTests : IDisposable
             $"screenshot \"{shot}\"",
             "tap AdCloseBtn",
             "wait 3"));
+        _game.KeepShots(shot);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(run.Logged("script: click reached HostOverlay/AdVideo/AdCloseBtn"), run.Output);

@@ -73,8 +73,22 @@ public sealed class InputScript
                 // testing aid: calls the simulated host as the game would ("host playVideoAd 1")
                 if (args is < 1 or > 2) return Fail("host needs a method name and at most one argument (host METHOD [ARG])", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Host) { Name = w[1], Name2 = args == 2 ? w[2] : "" };
+            // press, move and release split a drag so that a script can look at it half way
+            case "press":
+                if (args == 1) return new ScriptCommand(line, ScriptCommandKind.Press) { Name = w[1] };
+                if (args != 2 || !Coord(w[1], out var px) || !Coord(w[2], out var py)) return Fail("press needs two coordinates or an object name (press X Y, press NAME)", out error);
+                return new ScriptCommand(line, ScriptCommandKind.Press) { X1 = px, Y1 = py };
+            case "move":
+                if (args == 2 && Frames(w[2], allowZero: false, out var moveToFrames))
+                    return new ScriptCommand(line, ScriptCommandKind.Move) { Name = w[1], Frames = moveToFrames };
+                if (args != 3 || !Coord(w[1], out var mx) || !Coord(w[2], out var my) || !Frames(w[3], allowZero: false, out var moveFrames))
+                    return Fail($"move needs two coordinates or an object name, and a frame count from 1 to {MaxFrames} (move X Y N, move NAME N)", out error);
+                return new ScriptCommand(line, ScriptCommandKind.Move) { X1 = mx, Y1 = my, Frames = moveFrames };
+            case "release":
+                if (args != 0) return Fail("release takes no arguments", out error);
+                return new ScriptCommand(line, ScriptCommandKind.Release);
             default:
-                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, key, screenshot, host)", out error);
+                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, press, move, release, key, screenshot, host)", out error);
         }
     }
 

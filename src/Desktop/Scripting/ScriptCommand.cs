@@ -1,6 +1,6 @@
 namespace MergeDefense.Desktop.Scripting;
 
-public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host }
+public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host, Press, Move, Release }
 
 /// <summary>
 /// One line of an input script. Coordinates are canvas pixels with the origin at the top left and y down
@@ -13,7 +13,8 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     public float X2 { get; init; }
     public float Y2 { get; init; }
     public int Frames { get; init; }
-    /// <summary>tap / dragto: the object named; key: the key name; screenshot: the file; host: the method.</summary>
+    /// <summary>tap / dragto / press / move: the object named (empty when the command gives coordinates);
+    /// key: the key name; screenshot: the file; host: the method.</summary>
     public string Name { get; init; } = "";
     /// <summary>dragto: the object dropped on; host: the argument (empty for none).</summary>
     public string Name2 { get; init; } = "";
@@ -27,6 +28,9 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
         ScriptCommandKind.DragTo => $"dragto {Name} {Name2} {Frames}",
         ScriptCommandKind.Key => $"key {Name}",
         ScriptCommandKind.Host => Name2.Length == 0 ? $"host {Name}" : $"host {Name} {Name2}",
+        ScriptCommandKind.Press => Name.Length == 0 ? $"press {X1} {Y1}" : $"press {Name}",
+        ScriptCommandKind.Move => Name.Length == 0 ? $"move {X1} {Y1} {Frames}" : $"move {Name} {Frames}",
+        ScriptCommandKind.Release => "release",
         _ => $"screenshot {Name}",
     };
 }

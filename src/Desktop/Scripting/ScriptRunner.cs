@@ -11,7 +11,7 @@ namespace MergeDefense.Desktop.Scripting;
 /// Plays an input script into an engine loop. The host calls <see cref="Step"/> once before every
 /// engine frame; each call queues this frame's pointer and key events. A click presses in one frame and
 /// releases in the next; a drag presses, moves once per frame and releases in the frame after the last
-/// move; a command that names an object waits (up to <see cref="FindTimeoutSeconds"/> of engine time)
+/// move (press, move and release do the same in separate commands, so a script can look half way); a command that names an object waits (up to <see cref="FindTimeoutSeconds"/> of engine time)
 /// for an active object of that name that was drawn in the last frame, and fails the run when none shows up.
 /// Every button or toggle that a scripted click reaches is logged as "script: click reached PATH", so
 /// tests can tell that the click landed whatever the button's own handler does.
@@ -26,6 +26,8 @@ public sealed class ScriptRunner : IDisposable
     private readonly DesktopHost? _host;
     private readonly IEnumerator<bool> _steps;
     private readonly HashSet<GameObject> _drawn = new();
+    private Vector2 _pointer;
+    private bool _pressed;
 
     /// <param name="screenshot">Saves the frame drawn after this step to the file; null when there is no
     /// window (the command is then logged as skipped).</param>
@@ -78,11 +80,16 @@ public sealed class ScriptRunner : IDisposable
                 ScriptCommandKind.DragTo => DragTo(cmd),
                 ScriptCommandKind.Key => Key(cmd.Name),
                 ScriptCommandKind.Host => HostCall(cmd),
+                ScriptCommandKind.Press => Press(cmd),
+                ScriptCommandKind.Move => Move(cmd),
+                ScriptCommandKind.Release => Release(),
                 _ => Screenshot(cmd.Name),
             };
             foreach (var s in steps) yield return s;
             if (Failed) yield break;
         }
+        // a script that ends holding the pointer lets go, so the game is not left in a drag
+        if (_pressed) foreach (var s in Release()) yield return s;
     }
 
     private static IEnumerable<bool> Wait(int frames)
@@ -92,25 +99,63 @@ public sealed class ScriptRunner : IDisposable
 
     private IEnumerable<bool> Click(Vector2 p)
     {
-        _loop.Input.PointerMove(p);
-        _loop.Input.PointerPress(p);
-        yield return true;
-        _loop.Input.PointerRelease(p);
-        yield return true;
+        foreach (var s in PressAt(p)) yield return s;
+        foreach (var s in Release()) yield return s;
     }
 
     private IEnumerable<bool> Drag(Vector2 from, Vector2 to, int frames)
     {
-        _loop.Input.PointerMove(from);
-        _loop.Input.PointerPress(from);
+        foreach (var s in PressAt(from)) yield return s;
+        foreach (var s in MoveTo(to, frames)) yield return s;
+        foreach (var s in Release()) yield return s;
+    }
+
+    private IEnumerable<bool> PressAt(Vector2 p)
+    {
+        _pointer = p;
+        _pressed = true;
+        _loop.Input.PointerMove(p);
+        _loop.Input.PointerPress(p);
         yield return true;
+    }
+
+    private IEnumerable<bool> MoveTo(Vector2 to, int frames)
+    {
+        var from = _pointer;
         for (int i = 1; i <= frames; i++)
         {
-            _loop.Input.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            _pointer = Vector2.Lerp(from, to, i / (float)frames);
+            _loop.Input.PointerMove(_pointer);
             yield return true;
         }
-        _loop.Input.PointerRelease(to);
+    }
+
+    private IEnumerable<bool> Release()
+    {
+        _pressed = false;
+        _loop.Input.PointerRelease(_pointer);
         yield return true;
+    }
+
+    private IEnumerable<bool> Press(ScriptCommand cmd)
+    {
+        Vector2? at = null;
+        foreach (var s in PointOf(cmd, p => at = p)) yield return s;
+        if (at != null) foreach (var s in PressAt(at.Value)) yield return s;
+    }
+
+    private IEnumerable<bool> Move(ScriptCommand cmd)
+    {
+        Vector2? to = null;
+        foreach (var s in PointOf(cmd, p => to = p)) yield return s;
+        if (to != null) foreach (var s in MoveTo(to.Value, cmd.Frames)) yield return s;
+    }
+
+    /// <summary>The command's coordinates, or the centre of the object it names once that shows up.</summary>
+    private IEnumerable<bool> PointOf(ScriptCommand cmd, Action<Vector2> found)
+    {
+        if (cmd.Name.Length == 0) { found(EventSystem.FromScreen(cmd.X1, cmd.Y1)); yield break; }
+        foreach (var s in WaitFor(cmd, cmd.Name, o => found(CentreOf(o)))) yield return s;
     }
 
     private IEnumerable<bool> Tap(ScriptCommand cmd)

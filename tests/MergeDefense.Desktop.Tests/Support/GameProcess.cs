@@ -40,6 +40,15 @@ public sealed class GameProcess : IDisposable
 
     public string PathFor(string name) => Path.Combine(WorkDir, name);
 
+    /// <summary>Copies the pictures into the folder that MERGEDEFENSE_SHOTS names, when it is set (docs/screens is made so).</summary>
+    public void KeepShots(params string[] shots)
+    {
+        var folder = Environment.GetEnvironmentVariable("MERGEDEFENSE_SHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        foreach (var s in shots.Where(File.Exists)) File.Copy(s, Path.Combine(folder, Path.GetFileName(s)), overwrite: true);
+    }
+
     /// <summary>Writes an input script into the work folder and returns its path.</summary>
     public string Script(params string[] lines)
     {

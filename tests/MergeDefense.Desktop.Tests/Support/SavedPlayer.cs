@@ -1,0 +1,57 @@
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Storage;
+using MergeDefense.Game;
+using MergeDefense.Game.Board;
+using MergeDefense.Game.Data;
+using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
+
+namespace MergeDefense.Desktop.Tests.Support;
+
+/// <summary>Writes a player record into a data folder before the game starts, through the game's own save path.</summary>
+public static class SavedPlayer
+{
+    /// <summary>
+    /// Saves a player who finished the guide, at battle level <paramref name="gameLevel"/> with the record
+    /// level <paramref name="record"/>; the board's first slots hold <paramref name="slots"/> in order
+    /// (a unit's level, or 0 for a red bag).
+    /// </summary>
+    public static void Save(string dataDir, int gameLevel, int record, params int[] slots)
+    {
+        var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
+        var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
+        Env.Attach(loop);
+        try
+        {
+            TableManager.allDics.Clear();
+            SDKManager.InAudit = false;
+            TableManager.Init();
+            DataManager data;
+            using (loop.World.Batch())
+            {
+                var services = loop.Scenes.Active.CreateObject("Services");
+                services.AddComponent<SDKManager>();
+                data = services.AddComponent<DataManager>();
+            }
+            data.Init();
+            var p = data.PlayerData;
+            p.GameLevel = gameLevel;
+            p.Level = record;
+            p.InGuide = false;
+            p.IsNewPlayer = false;
+            p.ItemDatas = slots.Select((level, i) => new PackageData
+            {
+                index = i,
+                itemData = new ItemData { Index = i, ItemType = level == 0 ? ItemType.Bag : ItemType.Item, Level = level, SubType = 0 },
+            }).ToList();
+            data.SavePlayerData();
+        }
+        finally
+        {
+            loop.Shutdown();
+            Env.Detach(loop);
+            TableManager.allDics.Clear();
+            store.Dispose();
+        }
+    }
+}
