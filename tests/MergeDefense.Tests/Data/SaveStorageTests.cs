@@ -5,6 +5,7 @@ using MergeDefense.Game;
 using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Dividends;
+using MergeDefense.Game.SevenGoal;
 
 namespace MergeDefense.Tests.Data;
 
@@ -341,6 +342,34 @@ public sealed class SaveStorageTests
         var ledger = next.Player.WithDrawData.RedPocketRecordList;
         Assert.Equal(50, ledger.Count);
         Assert.Equal((11f, 60f), (ledger[0].Rmb, ledger[^1].Rmb));
+    }
+
+    [Fact]
+    public void ALoadOnTheDayOfTheLastResetStillRunsTheGoalLedgerAndSignInChecks()
+    {
+        var store = new MemorySettingsStore();
+        Run(store, f =>
+        {
+            var p = f.Player;
+            p.Level = 2;                                   // the record level, not the player level, seeds level goals
+            p.SevenGoalDatas.StartTime = "2026-02-28";     // the event began two days ago
+            p.SevenGoalDatas.Goals.RemoveAll(g => g.Day == 7 && g.Type == SevenGoalType.MaxLevel);
+            p.SignData.StartTime = "2026-02-20";           // the sign-in cycle is over
+            p.SignData.SignTimeList.Add("2026-02-21");
+            for (int i = 1; i <= 55; i++) p.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord("2026-03-02 10:00:00", i, 4));
+            p.TodayEnergyCount = 3;
+            f.Data.SavePlayerData();
+        });
+        using var next = NextRun(store, SaveFixture.DefaultNow.AddHours(10));
+        var player = next.Player;
+
+        Assert.Equal(3, player.SevenGoalDatas.LastDay);
+        var levelGoal = Assert.Single(player.SevenGoalDatas.Goals, g => g.Day == 7 && g.Type == SevenGoalType.MaxLevel);
+        Assert.Equal(2, levelGoal.CurrentProgress);
+        Assert.Equal(("2026-03-02", 0), (player.SignData.StartTime, player.SignData.SignTimeList.Count));
+        Assert.Equal(50, player.WithDrawData.RedPocketRecordList.Count);
+        // The daily counters belong to the first load of a day only.
+        Assert.Equal((3, "2026-03-02 10:00:00"), (player.TodayEnergyCount, player.LoginDateTime));
     }
 
     [Fact]
