@@ -196,7 +196,8 @@ public sealed class StartPage : Behaviour
     private void OnTables(string text)
     {
         var doc = Parse<TableJson>(text);
-        if (doc == null)
+        // "TableList":null reads as no list at all: nothing to install, like a document that does not parse
+        if (doc?.TableList == null)
         {
             EnterAfterFailure("更新文件无法解析，直接进入游戏");
             return;

@@ -199,6 +199,21 @@ public sealed class BootSequenceTests : IDisposable
         Assert.False(_settings.HasKey("Version"));
     }
 
+    [Theory]
+    [InlineData("{not json", "更新文件无法解析，直接进入游戏")]
+    [InlineData("""{"TableList":null}""", "更新文件无法解析，直接进入游戏")]
+    [InlineData("", "更新文件为空，直接进入游戏")]
+    public void ATableDocumentThatCannotBeUsedEntersWithoutRaisingTheVersion(string body, string line)
+    {
+        PublishVersion(3);
+        _server.Answer("tables.json", 200, body);
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.True(Logged(line));
+        Assert.False(_settings.HasKey("Version"));
+    }
+
     [Fact]
     public void EscClosesTheAgreementPanelAndOtherwiseLeavesTheBootScreenAsItIs()
     {
