@@ -54,12 +54,30 @@ public class SingletonTests
         Assert.NotNull(loader);
         Assert.Equal(60, g.Loop.Time.TargetFrameRate);
         Assert.False(g.Loop.Time.MultiTouchEnabled);
+        var kept = new object?[]
+        {
+            MergeDefense.Game.Data.DataManager.Instance, MergeDefense.Game.Platform.SDKManager.Instance,
+            MergeDefense.Game.UI.AudioManager.Instance, MergeDefense.Game.UI.LocalizationManager.Instance,
+        };
+        Assert.All(kept, Assert.NotNull);
+        var audio = MergeDefense.Game.UI.AudioManager.Instance!;
+        Assert.Equal(new[] { "login" }, Music(audio));
         loader.Load();
         Assert.Equal(SceneLoader.START, g.Scene.Name);
         g.Frames();
         Assert.Equal(SceneLoader.MAIN, g.Scene.Name);
         Assert.Same(loader, SceneLoader.Instance);
         Assert.Same(g.Loop.Scenes.Persistent, loader.GameObject.Scene);
+        // the services of the boot scene are the very ones the main scene uses, records loaded
+        Assert.Equal(kept, new object?[]
+        {
+            MergeDefense.Game.Data.DataManager.Instance, MergeDefense.Game.Platform.SDKManager.Instance,
+            MergeDefense.Game.UI.AudioManager.Instance, MergeDefense.Game.UI.LocalizationManager.Instance,
+        });
+        Assert.True(MergeDefense.Game.Data.DataManager.Instance!.HasPlayerData);
+        Assert.Equal(new[] { "main" }, Music(audio));
+        Assert.Equal(60, g.Loop.Time.TargetFrameRate);
+        Assert.False(g.Loop.Time.MultiTouchEnabled);
 
         // Reload: the loader no longer survives; the boot scene makes a new one
         loader.Reload();
@@ -69,6 +87,9 @@ public class SingletonTests
         Assert.NotNull(SceneLoader.Instance);
         Assert.NotSame(loader, SceneLoader.Instance);
     }
+
+    private static string[] Music(MergeDefense.Game.UI.AudioManager audio)
+        => audio.Players.Where(p => p.IsPlaying && p.Looping).Select(p => p.Clip!.Name).ToArray();
 
     [Fact]
     public void Res_manager_logs_a_missing_or_empty_folder_and_returns_empty()

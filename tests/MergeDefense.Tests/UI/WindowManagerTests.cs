@@ -14,6 +14,7 @@ public sealed class WindowManagerTests : IDisposable
     private readonly TestGame _game = new();
     private readonly ScriptedHost _host;
     private UIManager _ui = null!;
+    private AudioManager _audio = null!;
     private readonly List<string> _entered = new();
 
     private sealed class Probe : UIBase
@@ -28,7 +29,9 @@ public sealed class WindowManagerTests : IDisposable
         Env.Host = _host;
         _game.Build(s =>
         {
-            s.CreateObject("Services").AddComponent<SDKManager>();
+            var services = s.CreateObject("Services");
+            services.AddComponent<SDKManager>();
+            _audio = services.AddComponent<AudioManager>();
             UIBase Make(GameObject parent, string name)
             {
                 var go = new GameObject(name, parent);
@@ -114,6 +117,22 @@ public sealed class WindowManagerTests : IDisposable
         _ui.ShowUI("ui_gamequit");
         ((GameQuitView)_ui.CurrentUI!).QuitBtn!.Click();
         Assert.True(_game.Loop.QuitRequested);
+    }
+
+    [Fact]
+    public void EveryButtonUnderTheManagerClicksHiddenOnesIncludedButNotOnesMadeLater()
+    {
+        int Clicks() => _audio.Players.Count(p => p.IsPlaying && p.Clip!.Name == "click");
+        var hidden = _ui.Transform.Find("ui_tipsView")!.GameObject;
+        Assert.False(hidden.ActiveSelf);
+        UIManager.Traverse(hidden, go => go.GetComponent<MergeDefense.Engine.UI.Button>()?.OnClick.Invoke());
+        Assert.True(Clicks() >= 2);                  // its confirm and close buttons
+
+        _game.Seconds(3f);                           // the effects have ended
+        Assert.Equal(0, Clicks());
+        var late = new GameObject("LateBtn", _ui.GameObject).AddComponent<MergeDefense.Engine.UI.Button>();
+        late.OnClick.Invoke();
+        Assert.Equal(0, Clicks());
     }
 
     [Fact]
