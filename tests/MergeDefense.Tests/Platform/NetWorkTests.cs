@@ -94,6 +94,7 @@ public sealed class NetWorkTests : IDisposable
     [InlineData(new[] { "b", "2", "a", "1" }, "a=1&b=2")]
     [InlineData(new string[0], "")]
     [InlineData(new[] { "sign", "x9", "amount", "0.3", "openid", "o-1" }, "amount=0.3&openid=o-1&sign=x9")]
+    [InlineData(new[] { "name", "小 明+1/2%", "id", "a b" }, "id=a b&name=小 明+1/2%")]   // written as is, no percent-encoding
     public void PostSendsTheFieldsInKeyOrderAsAForm(string[] pairs, string body)
     {
         _server.Answer("pay", 200, "{\"code\":0}");
@@ -105,6 +106,21 @@ public sealed class NetWorkTests : IDisposable
         var req = Assert.Single(_server.Requests);
         Assert.Equal(("POST", body), (req.Method, req.Body));
         Assert.Equal("application/x-www-form-urlencoded; charset=UTF-8", req.ContentType);
+    }
+
+    [Fact]
+    public void NothingIsSentBeforeTheRoutineIsStarted()
+    {
+        _server.Answer("v.json", 200, "x");
+        var get = NetWork.Request(_server.Url("v.json"), _ok.Add, () => _errors++);
+        var post = NetWork.Post(_server.Url("v.json"), _ok.Add, () => _errors++, new SortedDictionary<string, string> { ["a"] = "1" });
+        for (int i = 0; i < 20; i++) { _game.Frames(); Thread.Sleep(5); }
+        Assert.Empty(_server.Requests);
+        _runner.StartRoutine(get);
+        RunUntilAnswered();
+        Assert.Equal(new[] { "x" }, _ok);
+        Assert.Single(_server.Requests);
+        GC.KeepAlive(post);
     }
 
     [Fact]
