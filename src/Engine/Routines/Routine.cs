@@ -13,6 +13,7 @@ public sealed class Routine
     private readonly Stack<IEnumerator> _stack = new();
     private object? _current;
     private long _yieldFrame;
+    private YieldStart _yieldStart;
     private bool _yieldedAtEndOfFrame;
 
     public bool IsDone { get; private set; }
@@ -26,11 +27,19 @@ public sealed class Routine
 
     public void Stop() { IsDone = true; _stack.Clear(); _current = null; }
 
-    /// <summary>Moves the routine on if its wait is over. Exceptions end the routine and are logged.</summary>
+    /// <summary>Moves the routine on if its wait is over. Exceptions (of the body or of a wait's condition) end the routine and are logged.</summary>
     internal void Step(Time time, Log log, bool endOfFramePhase)
     {
-        if (IsDone || !Ready(time, endOfFramePhase)) return;
-        Advance(time, log, endOfFramePhase);
+        if (IsDone) return;
+        bool ready;
+        try { ready = Ready(time, endOfFramePhase); }
+        catch (Exception ex)
+        {
+            log.Exception(ex, "wait condition of a routine of " + Owner);
+            Stop();
+            return;
+        }
+        if (ready) Advance(time, log, endOfFramePhase);
     }
 
     private bool Ready(Time time, bool eof)
@@ -41,7 +50,7 @@ public sealed class Routine
             case YieldInstruction { EndOfFrame: true }:
                 return eof && (laterFrame || !_yieldedAtEndOfFrame);
             case YieldInstruction y:
-                return !eof && laterFrame && !y.KeepWaiting(time);
+                return !eof && laterFrame && !y.KeepWaiting(time, _yieldStart);
             case Routine r:
                 return !eof && r.IsDone;
             default:
@@ -55,6 +64,7 @@ public sealed class Routine
         _current = null;
         _yieldFrame = time.FrameCount;
         _yieldedAtEndOfFrame = endOfFramePhase;
+        _yieldStart = new YieldStart(time.GameTime, time.Realtime);
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();

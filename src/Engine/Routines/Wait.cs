@@ -1,10 +1,17 @@
 namespace MergeDefense.Engine.Routines;
 
+/// <summary>The clocks at the moment a routine yielded an instruction.</summary>
+internal readonly record struct YieldStart(double GameTime, double Realtime);
+
 /// <summary>Something a routine can yield. Plain <c>null</c> waits one frame.</summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called once per frame in the routine phase; true when the routine may go on.</summary>
-    internal abstract bool KeepWaiting(Core.Time time);
+    /// <summary>
+    /// Asked once per frame in the routine phase, from the frame after the yield on; true while the routine
+    /// must wait. <paramref name="since"/> is when the routine yielded this instruction, so one instruction
+    /// can be kept in a field and yielded again, or by several routines at once.
+    /// </summary>
+    internal abstract bool KeepWaiting(Core.Time time, in YieldStart since);
     internal virtual bool EndOfFrame => false;
 }
 
@@ -23,19 +30,19 @@ public static class Wait
     private sealed class WaitSeconds : YieldInstruction
     {
         private readonly bool _real;
-        private double _left;
-        public WaitSeconds(float s, bool real) { _left = s; _real = real; }
-        // asked once in each frame after the one that yielded, so that frame's time counts
-        internal override bool KeepWaiting(Core.Time time)
+        private readonly double _seconds;
+        public WaitSeconds(float s, bool real) { _seconds = s; _real = real; }
+        // the frames after the one that yielded count, each with its whole time
+        internal override bool KeepWaiting(Core.Time time, in YieldStart since)
         {
-            _left -= _real ? time.UnscaledDeltaTime : time.DeltaTime;
-            return _left > 1e-6;
+            double passed = _real ? time.Realtime - since.Realtime : time.GameTime - since.GameTime;
+            return _seconds - passed > 1e-6;
         }
     }
 
     private sealed class WaitEndOfFrame : YieldInstruction
     {
-        internal override bool KeepWaiting(Core.Time time) => false;
+        internal override bool KeepWaiting(Core.Time time, in YieldStart since) => false;
         internal override bool EndOfFrame => true;
     }
 
@@ -44,6 +51,6 @@ public static class Wait
         private readonly Func<bool> _condition;
         private readonly bool _until;
         public WaitUntil(Func<bool> c, bool until) { _condition = c; _until = until; }
-        internal override bool KeepWaiting(Core.Time time) => _condition() != _until;
+        internal override bool KeepWaiting(Core.Time time, in YieldStart since) => _condition() != _until;
     }
 }

@@ -169,6 +169,57 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_wait_kept_in_a_field_waits_its_whole_time_at_every_yield_and_can_be_shared()
+    {
+        var (g, p, log) = Setup();
+        using (g)
+        {
+            var half = Wait.Seconds(0.5f);
+            var real = Wait.Realtime(0.3f);
+            var frames = new List<string>();
+            p.StartRoutine(Repeat("a", half, 3, frames));
+            p.StartRoutine(Repeat("b", half, 1, frames));     // the same instance in a second routine
+            g.Frames(2, Dt);
+            p.StartRoutine(Repeat("c", real, 2, frames));     // starts later than the others
+            g.Frames(20, Dt);
+            Assert.Equal(new[] { "a@5", "b@5", "c@5", "c@8", "a@10", "a@15" }, frames);
+        }
+
+        IEnumerator Repeat(string id, object wait, int times, List<string> into)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                yield return wait;
+                into.Add(id + "@" + g.Loop.Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_throwing_wait_condition_is_logged_ends_its_routine_and_the_frame_goes_on()
+    {
+        var (g, p, log) = Setup();
+        using (g)
+        {
+            var journal = new List<string>();
+            var other = g.Create("Other").AddComponent<Probe>();
+            other.Id = "o"; other.Journal = journal;
+            int asked = 0;
+            var r = p.StartRoutine(Steps(log, () => Wait.Until(() => ++asked > 0 ? throw new InvalidOperationException("bad condition") : true), 1))!;
+            g.Frames(3, Dt);
+            Assert.True(r.IsDone);
+            Assert.Equal(1, asked);
+            Assert.DoesNotContain("done", log);
+            // the frame that threw still ran its LateUpdate, and later frames run whole
+            Assert.Equal(3, journal.Count(x => x == "o.LateUpdate"));
+            var ex = Assert.Single(g.LogSink.Entries, e => e.Level == LogLevel.Exception);
+            Assert.Contains("bad condition", ex.Message);
+            Assert.Contains("Probe on R", ex.Message);
+            Assert.Contains(" at ", ex.Message); // with its stack
+        }
+    }
+
+    [Fact]
     public void Invoke_calls_after_the_delay()
     {
         var (g, p, log) = Setup();
