@@ -21,7 +21,8 @@ public sealed class GameRandom
         if (max < min) (min, max) = (max, min);
         // NextDouble is [0,1); scale over 2^24 steps including 1 so that max can come out.
         int step = _random.Next(0, (1 << 24) + 1);
-        return min + (max - min) * (step / (float)(1 << 24));
+        // rounding can carry the top steps a hair past max; the range is closed on both sides
+        return Math.Clamp(min + (max - min) * (step / (float)(1 << 24)), min, max);
     }
 
     /// <summary>0..1, both included.</summary>

@@ -37,19 +37,42 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
-    /// <summary>First object anywhere in the scene with this name (depth first), or a path from a root.</summary>
+    /// <summary>
+    /// First object anywhere in the scene with this name (depth first), or one at the end of a path of names
+    /// ("Panel/Ok"). A path may start at any depth; a path that starts with '/' starts at a root object
+    /// ("/Canvas/Panel/Ok"). Empty names between slashes are skipped.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        if (!nameOrPath.Contains('/'))
         {
-            var first = nameOrPath.Split('/', 2);
             foreach (var r in _roots)
-                if (r.Name == first[0]) { var f = r.Find(first[1]); if (f != null) return f; }
+            {
+                var f = FindIn(r, nameOrPath);
+                if (f != null) return f;
+            }
             return null;
         }
+        bool fromRoot = nameOrPath[0] == '/';
+        var path = nameOrPath.AsSpan().TrimStart('/');
+        int slash = path.IndexOf('/');
+        var first = (slash < 0 ? path : path[..slash]).ToString();
+        var rest = slash < 0 ? "" : path[(slash + 1)..].ToString();
+        if (first.Length == 0) return null;
         foreach (var r in _roots)
         {
-            var f = FindIn(r, nameOrPath);
+            var f = fromRoot ? (r.Name == first ? r.Find(rest) : null) : FindPathIn(r, first, rest);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindPathIn(GameObject g, string first, string rest)
+    {
+        if (g.Name == first && g.Find(rest) is { } hit) return hit;
+        for (int i = 0; i < g.Transform.ChildCount; i++)
+        {
+            var f = FindPathIn(g.Transform.GetChild(i).GameObject, first, rest);
             if (f != null) return f;
         }
         return null;

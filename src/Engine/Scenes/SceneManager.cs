@@ -76,6 +76,11 @@ public sealed class SceneManager
             catch (Exception ex) { _loop.Log.Exception(ex, $"building scene {name}"); }
         }
         _loop.Log.Info($"scene {name} loaded");
-        SceneLoaded?.Invoke(scene);
+        if (SceneLoaded == null) return;
+        foreach (var handler in SceneLoaded.GetInvocationList())
+        {
+            try { ((Action<Scene>)handler)(scene); }
+            catch (Exception ex) { _loop.Log.Exception(ex, $"scene {name} loaded handler"); }
+        }
     }
 }
