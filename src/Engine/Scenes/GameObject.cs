@@ -39,12 +39,14 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Active itself and under active parents, none of them destroyed (an object made under a destroyed parent never wakes).</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent) if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed) return false;
+            return true;
         }
     }
 

@@ -121,6 +121,38 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void An_object_made_under_a_destroyed_parent_never_wakes_and_a_child_moved_out_in_time_survives()
+    {
+        using var g = new TestGame();
+        var j = new List<string>();
+        var closed = g.Create("Closed");
+        var doomed = g.Create("Doomed");
+        var moved = new GameObject("Moved", doomed).AddComponent<Probe>();
+        moved.Id = "moved"; moved.Journal = j;
+        var keep = g.Create("Keep");
+        g.Frames();
+        int before = g.Loop.World.BehaviourCount;
+        j.Clear();
+
+        GameObject.Destroy(closed);
+        GameObject.Destroy(doomed);
+        moved.Transform.SetParent(keep.Transform); // leaves before the end of the frame
+        g.Frames();
+        // e.g. a late answer filling a panel that was closed meanwhile
+        var late = new GameObject("Late", closed).AddComponent<Probe>();
+        late.Id = "late"; late.Journal = j;
+        g.Frames(2);
+
+        Assert.DoesNotContain(j, x => x.StartsWith("late.", StringComparison.Ordinal));
+        Assert.False(late.GameObject.ActiveInHierarchy);
+        Assert.False(late.IsActiveAndEnabled);
+        Assert.False(moved.IsDestroyed);
+        Assert.Equal(3, j.Count(x => x == "moved.Update"));
+        Assert.DoesNotContain("moved.OnDisable", j);
+        Assert.Equal(before, g.Loop.World.BehaviourCount);
+    }
+
+    [Fact]
     public void A_throwing_component_is_logged_with_its_stack_and_the_frame_goes_on()
     {
         using var g = new TestGame();
