@@ -1,5 +1,7 @@
+using System.Collections;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
 using MergeDefense.Tests.TestSupport;
 
 namespace MergeDefense.Tests.Engine;
@@ -210,6 +212,56 @@ public class LifeCycleTests
 
         g.Loop.Scenes.LoadScene("nope");
         Assert.True(g.LogSink.Contains("scene nope is not registered", LogLevel.Error));
+    }
+
+    [Fact]
+    public void One_frame_runs_switch_messages_input_start_update_routines_late_update_end_of_frame_destruction_and_drawing_in_that_order()
+    {
+        using var g = new TestGame();
+        var j = new List<string>();
+        Probe Make(Scene s, string id)
+        {
+            var p = s.CreateObject(id).AddComponent<Probe>();
+            p.Id = id; p.Journal = j;
+            return p;
+        }
+        g.Loop.Scenes.Register("one", s => Make(s, "old"));
+        g.Loop.Scenes.Register("two", s => { j.Add("build two"); Make(s, "fresh"); });
+        g.Loop.Scenes.LoadScene("one");
+        g.Frames();
+        var kept = Make(g.Scene, "kept");
+        g.Loop.Scenes.DontDestroyOnLoad(kept.GameObject);
+        var doomed = Make(g.Scene, "doomed");
+        doomed.GameObject.AddComponent<Image>();
+        g.Loop.Scenes.DontDestroyOnLoad(doomed.GameObject);
+        g.Frames();
+        Assert.Contains(g.Loop.DrawList.Items.ToArray(), c => c.Owner?.GameObject == doomed.GameObject);
+        kept.StartRoutine(Routine());
+        kept.OnUpdate = k => { k.OnUpdate = null; GameObject.Destroy(doomed.GameObject); };
+        g.Loop.Scenes.LoadScene("two");
+        g.Loop.Messages.Post(() => j.Add("message"));
+        g.Loop.Input.KeyPressed += _ => j.Add("key");
+        g.Loop.Input.Key("F1");
+        j.Clear();
+
+        g.Frames();
+        Assert.Equal(new[]
+        {
+            "old.OnDisable", "old.OnDestroy", "build two", "fresh.Awake", "fresh.OnEnable",
+            "message", "key", "fresh.Start",
+            "kept.Update", "doomed.Update", "fresh.Update", "routine",
+            "kept.LateUpdate", "doomed.LateUpdate", "fresh.LateUpdate", "end of frame",
+            "doomed.OnDisable", "doomed.OnDestroy",
+        }, j);
+        Assert.DoesNotContain(g.Loop.DrawList.Items.ToArray(), c => c.Owner?.GameObject == doomed.GameObject);
+
+        IEnumerator Routine()
+        {
+            yield return null;
+            j.Add("routine");
+            yield return MergeDefense.Engine.Routines.Wait.EndOfFrame;
+            j.Add("end of frame");
+        }
     }
 
     [Fact]
