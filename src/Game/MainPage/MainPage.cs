@@ -74,6 +74,29 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
     {
         if (SDKManager.InAudit) return;
         JumpMoney?.Init(add, type, addMoney);
+        PlaceJumpMoney(add);
+    }
+
+    /// <summary>Space between the balance's last digit and the jumping amount, canvas units.</summary>
+    public const float JumpGap = 10f;
+
+    /// <summary>
+    /// Puts the jumping amount just right of the balance's digits, as wide as they read now or once
+    /// <paramref name="add"/> is in, whichever is wider; it rises beside them instead of over them, so
+    /// the balance stays readable while kill rewards come in every second.
+    /// </summary>
+    private void PlaceJumpMoney(long add)
+    {
+        if (JumpMoney?.AddValue == null || Money == null || JumpMoney.Transform.Parent == null) return;
+        var renderer = Loop.Renderer;
+        long after = (_player?.Money ?? 0) + add;
+        float digits = Math.Max(Money.PreferredSize.X, renderer.MeasureText(after.ToString(System.Globalization.CultureInfo.InvariantCulture), Money.FontSize).X);
+        var rect = Money.Transform.LocalRect;
+        var end = JumpMoney.Transform.Parent.InverseTransformPoint(Money.Transform.TransformPoint(new Vector2(rect.X + digits, 0)));
+        // the label pops up to 1.2 times its size before it settles
+        float half = JumpMoney.AddValue.PreferredSize.X * 0.6f;
+        var at = JumpMoney.Transform.LocalPosition;
+        JumpMoney.Transform.LocalPosition = new Vector3(end.X + JumpGap + half, at.Y, at.Z);
     }
 
     /// <summary>Restarts the second red-pocket effect (outside audit mode).</summary>

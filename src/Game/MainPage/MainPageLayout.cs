@@ -17,7 +17,10 @@ public static class MainPageLayout
     /// <summary>Where flying red pockets land: the money icon at the left end of the balance pill in the top strip.</summary>
     public static readonly Vector2 MoneyPoint = new(-202, 600);
 
-    /// <summary>Where the jumping amount starts: under the balance's digits, rising onto them as it fades.</summary>
+    /// <summary>
+    /// Where the jumping amount starts: a little under the balance, from where it rises to the strip's top
+    /// as it fades; each jump moves it sideways to just right of the digits (<see cref="MainPage.ShowJumpMoney"/>).
+    /// </summary>
     public static readonly Vector2 JumpPoint = new(-150, 544);
 
     public static MainPage Build(GameObject parent)

@@ -40,6 +40,7 @@ public sealed class HubFixture : IDisposable
         redRecord_6=棋盘红包
         game_level=第{0}章 第{1}关
         buy_energy={0}/{1}
+        addValue=+{0}
         seven_end=活动已结束
         """;
 
