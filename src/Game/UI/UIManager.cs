@@ -30,6 +30,11 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     public bool Inited => _inited;
     public UIBase? CurrentUI => _currentUI;
     public bool ShowingUI => _showingUI.Count > 0;
+    /// <summary>
+    /// True while a closed window hands back to the one it was opened from: that window is entered again
+    /// and may keep what the player left it at (a list's scroll position).
+    /// </summary>
+    public bool Reopening { get; private set; }
     /// <summary>Names in the history, top first (for tests and diagnostics).</summary>
     public IEnumerable<string> History => _showingUI.Select(c => c._uiName);
 
@@ -146,7 +151,9 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         if (_showingUI.Count > 0)
         {
             var prev = _showingUI.Pop();
-            ShowUI(prev._uiName, prev._objs);
+            Reopening = true;
+            try { ShowUI(prev._uiName, prev._objs); }
+            finally { Reopening = false; }
         }
     }
 

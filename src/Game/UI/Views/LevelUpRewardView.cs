@@ -50,7 +50,9 @@ public sealed class LevelUpRewardView : UIBase
             Items[i].GameObject.SetActive(used);
             if (used) Items[i].Init(rows[i], RewardFinish);
         }
-        if (RowsView != null)
+        // a fresh opening starts at the top; coming back from the money dialog of a claimed row keeps the
+        // rows where the player had scrolled them
+        if (RowsView != null && UIManager.Instance?.Reopening != true)
         {
             RowsView.StopMovement();
             RowsView.NormalizedPosition = Vector2.Zero;
