@@ -177,4 +177,28 @@ public sealed class UserCenterTests
         Assert.Equal(UserCenterView.MaxRecords, view.Records.Count);
         Assert.Equal(("80元", "31元"), (view.Records[0].Money!.Value, view.Records[^1].Money!.Value));
     }
+
+    [Fact]
+    public void ComingBackFromTheHandbookKeepsTheLedgerScrolledAndAFreshOpeningStartsAtTheNewestLines()
+    {
+        using var f = new HubFixture();
+        for (int i = 0; i < 30; i++) f.Player.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord("2026-12-01 10:00:00", 0.1f * i, 1));
+        var view = Open(f);
+        var list = view.RecordView!;
+        list.NormalizedPosition = new System.Numerics.Vector2(0, 1);
+        f.Game.Frames();
+        Assert.Equal(1f, list.NormalizedPosition.Y, 3);
+
+        view.HandBookBtn!.Click();
+        f.Game.Frames();
+        Assert.Equal("ui_handbook", f.UI.CurrentUI!.Name);
+        f.UI.CloseUI();
+        f.Game.Frames();
+        Assert.Same(view, f.UI.CurrentUI);
+        Assert.Equal(1f, list.NormalizedPosition.Y, 3);
+
+        f.UI.CloseUI();
+        Open(f);
+        Assert.Equal(0f, list.NormalizedPosition.Y, 3);
+    }
 }

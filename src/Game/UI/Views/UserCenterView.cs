@@ -166,7 +166,9 @@ public sealed class UserCenterView : UIBase
         EmptyRecord?.SetActive(shown == 0);
         var size = RecordContent.Transform.SizeDelta;
         RecordContent.Transform.SizeDelta = new Vector2(size.X, Math.Max(1, shown) * RedRecordItem.LineHeight);
-        if (RecordView != null)
+        // a fresh opening starts at the newest lines; coming back from a window opened here keeps the
+        // list where the player had scrolled it
+        if (RecordView != null && UIManager.Instance?.Reopening != true)
         {
             RecordView.StopMovement();
             RecordView.NormalizedPosition = Vector2.Zero;
