@@ -44,46 +44,32 @@ public sealed class Scene
     /// </summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (!nameOrPath.Contains('/'))
+        string first = nameOrPath, rest = "";
+        bool fromRoot = false;
+        if (nameOrPath.Contains('/'))
         {
-            foreach (var r in _roots)
-            {
-                var f = FindIn(r, nameOrPath);
-                if (f != null) return f;
-            }
-            return null;
+            fromRoot = nameOrPath[0] == '/';
+            var path = nameOrPath.AsSpan().TrimStart('/');
+            int slash = path.IndexOf('/');
+            first = (slash < 0 ? path : path[..slash]).ToString();
+            rest = slash < 0 ? "" : path[(slash + 1)..].ToString();
+            if (first.Length == 0) return null;
         }
-        bool fromRoot = nameOrPath[0] == '/';
-        var path = nameOrPath.AsSpan().TrimStart('/');
-        int slash = path.IndexOf('/');
-        var first = (slash < 0 ? path : path[..slash]).ToString();
-        var rest = slash < 0 ? "" : path[(slash + 1)..].ToString();
-        if (first.Length == 0) return null;
         foreach (var r in _roots)
         {
-            var f = fromRoot ? (r.Name == first ? r.Find(rest) : null) : FindPathIn(r, first, rest);
+            var f = fromRoot ? (r.Name == first ? r.Find(rest) : null) : FindIn(r, first, rest);
             if (f != null) return f;
         }
         return null;
     }
 
-    private static GameObject? FindPathIn(GameObject g, string first, string rest)
+    /// <summary>Depth first: the first object named <paramref name="first"/> that has <paramref name="rest"/> below it ("" = itself).</summary>
+    private static GameObject? FindIn(GameObject g, string first, string rest)
     {
-        if (g.Name == first && g.Find(rest) is { } hit) return hit;
+        if (g.Name == first && (rest.Length == 0 ? g : g.Find(rest)) is { } hit) return hit;
         for (int i = 0; i < g.Transform.ChildCount; i++)
         {
-            var f = FindPathIn(g.Transform.GetChild(i).GameObject, first, rest);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    private static GameObject? FindIn(GameObject g, string name)
-    {
-        if (g.Name == name) return g;
-        for (int i = 0; i < g.Transform.ChildCount; i++)
-        {
-            var f = FindIn(g.Transform.GetChild(i).GameObject, name);
+            var f = FindIn(g.Transform.GetChild(i).GameObject, first, rest);
             if (f != null) return f;
         }
         return null;
