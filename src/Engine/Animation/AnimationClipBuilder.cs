@@ -57,7 +57,7 @@ public sealed class AnimationClipBuilder
         => Key(path, TrackProperty.Alpha, Keyframe.Number(time, alpha, ease));
 
     public AnimationClipBuilder Colour(string path, float time, Colour c, KeyInterpolation ease = KeyInterpolation.Linear)
-        => Key(path, TrackProperty.Colour, new Keyframe(time, new Vector4(c.R, c.G, c.B, c.A), ease));
+        => Key(path, TrackProperty.Colour, new Keyframe(time, c.ToVector4(), ease));
 
     /// <summary>Shows the named sprite from this time on (resolved through the asset store when the clip is bound).</summary>
     public AnimationClipBuilder Sprite(string path, float time, string spriteName)

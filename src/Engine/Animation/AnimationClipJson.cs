@@ -158,7 +158,7 @@ public static class AnimationClipJson
                 if (values == 1 && k[1].ValueKind == JsonValueKind.String)
                 {
                     var c = ParseHex(k[1].GetString()!);
-                    return c == null ? null : new Keyframe(time, new Vector4(c.Value.R, c.Value.G, c.Value.B, c.Value.A), interp);
+                    return c == null ? null : new Keyframe(time, c.Value.ToVector4(), interp);
                 }
                 if (values is 3 or 4 && Num(k[1], out var r) && Num(k[2], out var g) && Num(k[3], out var b))
                 {

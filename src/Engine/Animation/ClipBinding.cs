@@ -127,11 +127,7 @@ internal sealed class ClipBinding
                     break;
                 }
                 case TrackProperty.Colour:
-                    if (t.Graphic != null)
-                    {
-                        var v = track.Evaluate(time);
-                        t.Graphic.Colour = new Colour(v.X, v.Y, v.Z, v.W);
-                    }
+                    if (t.Graphic != null) t.Graphic.Colour = Colour.FromVector4(track.Evaluate(time));
                     break;
                 case TrackProperty.Sprite:
                     if (t.Image != null && t.Sprites != null)

@@ -49,7 +49,7 @@ public static class Tween
         => Start(new TweenHandle(TweenKind.Fade, target.Transform, new Vector4(alpha, 0, 0, 0), duration, ease, target));
 
     public static TweenHandle ColourTo(Graphic target, Rendering.Colour colour, float duration, Ease ease = Ease.Linear)
-        => Start(new TweenHandle(TweenKind.Colour, target.Transform, new Vector4(colour.R, colour.G, colour.B, colour.A), duration, ease, target));
+        => Start(new TweenHandle(TweenKind.Colour, target.Transform, colour.ToVector4(), duration, ease, target));
 
     /// <summary>Eases a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>; runs on <paramref name="owner"/>.</summary>
     public static TweenHandle Value(GameObject owner, float from, float to, float duration, Action<float> setter, Ease ease = Ease.Linear)

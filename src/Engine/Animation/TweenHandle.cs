@@ -95,7 +95,7 @@ public sealed class TweenHandle
             case TweenKind.Scale: _from = new Vector4(_target.LocalScale, 0); break;
             case TweenKind.Rotate: _from = new Vector4(_target.LocalRotation, 0, 0, 0); break;
             case TweenKind.Fade: _from = new Vector4(CurrentAlpha(), 0, 0, 0); break;
-            case TweenKind.Colour when _graphicOrGroup is Graphic g: _from = new Vector4(g.Colour.R, g.Colour.G, g.Colour.B, g.Colour.A); break;
+            case TweenKind.Colour when _graphicOrGroup is Graphic g: _from = g.Colour.ToVector4(); break;
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class TweenHandle
                 else if (_graphicOrGroup is Graphic g) g.Alpha = v.X;
                 break;
             case TweenKind.Colour:
-                if (_graphicOrGroup is Graphic gc) gc.Colour = new Colour(v.X, v.Y, v.Z, v.W);
+                if (_graphicOrGroup is Graphic gc) gc.Colour = Colour.FromVector4(v);
                 break;
             case TweenKind.Value:
                 _setter?.Invoke(v.X);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace MergeDefense.Engine.Rendering;
 
@@ -14,6 +15,9 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
     public static readonly Colour Yellow = new(1, 0.92f, 0.016f, 1);
 
     public Colour WithAlpha(float a) => new(R, G, B, a);
+    /// <summary>The channels as x, y, z, w (r, g, b, a), for blending with vector maths.</summary>
+    public Vector4 ToVector4() => new(R, G, B, A);
+    public static Colour FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     public static Colour operator *(Colour a, Colour b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Colour Lerp(Colour a, Colour b, float t)
         => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
