@@ -43,8 +43,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the clip from the beginning, stopping what this source played before.</summary>
     public void Play()
     {
-        _voice?.Stop();
-        _voice = null;
+        Stop();
         if (Clip == null) return;
         _voice = Loop.Audio.Play(Clip, _volume, _looping);
     }
