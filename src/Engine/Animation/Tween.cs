@@ -37,7 +37,7 @@ public static class Tween
     /// <summary>Fades the object's CanvasGroup if it has one, else its Graphic; an object with neither is logged and the tween does nothing.</summary>
     public static TweenHandle FadeTo(GameObject target, float alpha, float duration, Ease ease = Ease.Linear)
     {
-        Component? c = target.GetComponent<CanvasGroup>() ?? (Component?)target.GetComponent<Graphic>();
+        var c = FadeTarget(target);
         if (c == null) target.Loop.Log.Warning($"tween: {target} has no canvas group or graphic to fade");
         return Start(new TweenHandle(TweenKind.Fade, target.Transform, new Vector4(alpha, 0, 0, 0), duration, ease, c));
     }
@@ -68,10 +68,11 @@ public static class Tween
         => Run(new TweenHandle(TweenKind.Scale, target, new Vector4(scale, 0), duration, ease).SetUnscaled(unscaled));
 
     public static IEnumerator FadeRoutine(GameObject target, float alpha, float duration, Ease ease = Ease.Linear, bool unscaled = false)
-    {
-        Component? c = target.GetComponent<CanvasGroup>() ?? (Component?)target.GetComponent<Graphic>();
-        return Run(new TweenHandle(TweenKind.Fade, target.Transform, new Vector4(alpha, 0, 0, 0), duration, ease, c).SetUnscaled(unscaled));
-    }
+        => Run(new TweenHandle(TweenKind.Fade, target.Transform, new Vector4(alpha, 0, 0, 0), duration, ease, FadeTarget(target)).SetUnscaled(unscaled));
+
+    /// <summary>What a fade of the object drives: its CanvasGroup when it has one, else its Graphic.</summary>
+    private static Component? FadeTarget(GameObject target)
+        => target.GetComponent<CanvasGroup>() ?? (Component?)target.GetComponent<Graphic>();
 
     private static TweenHandle Start(TweenHandle t)
     {
