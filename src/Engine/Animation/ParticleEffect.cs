@@ -212,9 +212,7 @@ public sealed class ParticleEffect : Graphic
     protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
     {
         if (_count == 0) return;
-        var tint = Colour * Tint;
-        tint = tint.WithAlpha(tint.A * alpha);
-        if (tint.A <= 0.001f) return;
+        if (!TryGetDrawColour(alpha, out var tint)) return;
         var sprite = Sprite;
         var page = sprite?.Page;
         var tex = sprite?.Rect ?? new RectF(0, 0, 1, 1);

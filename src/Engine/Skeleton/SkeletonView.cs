@@ -68,9 +68,7 @@ public sealed class SkeletonView : Graphic
     protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
     {
         if (Skeleton == null) return;
-        var col = Colour * Tint;
-        col = col.WithAlpha(col.A * alpha);
-        if (col.A <= 0.001f) return;
+        if (!TryGetDrawColour(alpha, out var col)) return;
         bool gray = Material == ImageMaterial.Gray;
         for (int i = 0; i < _sprites.Length; i++)
         {

@@ -18,6 +18,17 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds this graphic's commands to the frame's draw list.</summary>
     protected internal abstract void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha);
 
+    /// <summary>
+    /// The colour to draw with under the inherited <paramref name="alpha"/>: Colour times Tint, its alpha times
+    /// <paramref name="alpha"/>. False when that leaves it invisible, so there is nothing to draw.
+    /// </summary>
+    protected bool TryGetDrawColour(float alpha, out Colour colour)
+    {
+        var c = Colour * Tint;
+        colour = c.WithAlpha(c.A * alpha);
+        return colour.A > 0.001f;
+    }
+
     public float Alpha
     {
         get => Colour.A;

@@ -34,9 +34,7 @@ public sealed class Image : Graphic
 
     protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
     {
-        var col = Colour * Tint;
-        col = col.WithAlpha(col.A * alpha);
-        if (col.A <= 0.001f) return;
+        if (!TryGetDrawColour(alpha, out var col)) return;
         var r = Transform.LocalRect;
         if (PreserveAspect && Sprite != null && Sprite.Rect.Height > 0 && r.Height > 0)
         {

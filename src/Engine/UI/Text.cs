@@ -27,9 +27,7 @@ public sealed class Text : Graphic
     protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
     {
         if (_text.Length == 0) return;
-        var col = Colour * Tint;
-        col = col.WithAlpha(col.A * alpha);
-        if (col.A <= 0.001f) return;
+        if (!TryGetDrawColour(alpha, out var col)) return;
         ref var cmd = ref canvas.AddText(this, world, clip, Transform.LocalRect);
         cmd.Text = _text;
         cmd.FontSize = FontSize;
