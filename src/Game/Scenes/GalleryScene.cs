@@ -64,23 +64,16 @@ public static class GalleryScene
         bool Big(Sprite s) => s.Rect.Width > Width - 2 * Pad || s.Rect.Height > Height - HeaderHeight - LabelHeight;
         foreach (var s in sprites.Where(s => !Big(s)).Concat(sprites.Where(Big)))
         {
-            float w = s.Rect.Width, h = s.Rect.Height;
             if (Big(s))
             {
                 // a full-screen picture gets a page of its own, placed where the game places it
                 var full = Page(root, title + " " + s.Name);
                 pages.Add(full);
-                var fo = new GameObject(s.Name, full);
-                fo.Transform.Pivot = new Vector2(0, 1);
-                fo.Transform.LocalPosition = new Vector3(Left, Top, 0);
-                var fi = fo.AddComponent<Image>();
-                fi.Sprite = s;
-                fi.RaycastTarget = false;
-                fi.SetNativeSize();
+                NativeImage(full, s, Left, Top);
                 page = null;
                 continue;
             }
-            float cell = MathF.Max(w, s.Name.Length * 8f + 4f);
+            float h = s.Rect.Height, cell = CellWidth(s);
             if (page != null && x + cell > Width - Pad) { x = Pad; y += rowH + Pad; rowH = 0; }
             if (page == null || y + h + LabelHeight > Height - Pad && y > HeaderHeight)
             {
@@ -88,17 +81,32 @@ public static class GalleryScene
                 pages.Add(page);
                 x = Pad; y = HeaderHeight; rowH = 0;
             }
-            var go = new GameObject(s.Name, page);
-            go.Transform.Pivot = new Vector2(0, 1);
-            go.Transform.LocalPosition = new Vector3(MathF.Round(Left + x + (cell - w) / 2), MathF.Round(Top - y), 0);
-            var img = go.AddComponent<Image>();
-            img.Sprite = s;
-            img.RaycastTarget = false;
-            img.SetNativeSize();
-            Label(page, s.Name + "_label", s.Name, 13, new Vector2(Left + x, Top - y - h), cell);
+            PlaceCell(page, s, x, y, cell);
             x += cell + Pad;
             rowH = MathF.Max(rowH, h + LabelHeight);
         }
+    }
+
+    /// <summary>The width a sprite takes in a row: its own, or its name's when that is wider.</summary>
+    private static float CellWidth(Sprite s) => MathF.Max(s.Rect.Width, s.Name.Length * 8f + 4f);
+
+    /// <summary>A sprite centred in a cell <paramref name="cell"/> wide whose top left is (x, y) below the page's top left, its name under it.</summary>
+    private static void PlaceCell(GameObject page, Sprite s, float x, float y, float cell)
+    {
+        NativeImage(page, s, Left + x + (cell - s.Rect.Width) / 2, Top - y);
+        Label(page, s.Name + "_label", s.Name, 13, new Vector2(Left + x, Top - y - s.Rect.Height), cell);
+    }
+
+    /// <summary>A sprite at its native size, its top left corner at a whole-pixel point near (left, top).</summary>
+    private static void NativeImage(GameObject parent, Sprite s, float left, float top)
+    {
+        var go = new GameObject(s.Name, parent);
+        go.Transform.Pivot = new Vector2(0, 1);
+        go.Transform.LocalPosition = new Vector3(MathF.Round(left), MathF.Round(top), 0);
+        var img = go.AddComponent<Image>();
+        img.Sprite = s;
+        img.RaycastTarget = false;
+        img.SetNativeSize();
     }
 
     private static GameObject Page(GameObject root, string title)
@@ -144,18 +152,11 @@ public static class GalleryScene
         float x = Pad, y = HeaderHeight + 480, rowH = 0;
         foreach (var s in extras)
         {
-            float w = s.Rect.Width, h = s.Rect.Height, cell = MathF.Max(w, s.Name.Length * 8f + 4f);
+            float cell = CellWidth(s);
             if (x + cell > Width - Pad) { x = Pad; y += rowH + Pad; rowH = 0; }
-            var go = new GameObject(s.Name, page);
-            go.Transform.Pivot = new Vector2(0, 1);
-            go.Transform.LocalPosition = new Vector3(MathF.Round(Left + x + (cell - w) / 2), MathF.Round(Top - y), 0);
-            var img = go.AddComponent<Image>();
-            img.Sprite = s;
-            img.RaycastTarget = false;
-            img.SetNativeSize();
-            Label(page, s.Name + "_label", s.Name, 13, new Vector2(Left + x, Top - y - h), cell);
+            PlaceCell(page, s, x, y, cell);
             x += cell + Pad;
-            rowH = MathF.Max(rowH, h + LabelHeight);
+            rowH = MathF.Max(rowH, s.Rect.Height + LabelHeight);
         }
         // sliced skins stretched to a few sizes: the 9-slice borders keep their corners
         string[] sliced = { "ui_panel", "ui_btn_yellow", "ui_ribbon", "ui_btn_green", "ui_progress_bg", "ui_toast" };
