@@ -228,9 +228,5 @@ public static class BoardLayout
     private static string UIText(string key, string fallback) => UI.Views.ViewText.Caption(key, fallback);
 
     private static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
-    {
-        image.Sprite = Env.Assets.GetSprite(sprite);
-        image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
-    }
+        => UI.WindowChrome.Skin(image, sprite, fallbackHex, sliced);
 }
