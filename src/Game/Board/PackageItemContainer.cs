@@ -41,10 +41,7 @@ public sealed class PackageItemContainer
         {
             var cell = _cells[i];
             cell.Index = i;
-            cell.CurrentType = ItemType.Cell;
-            cell.Level = 0;
-            cell.SubType = 0;
-            cell.HideItemTrans();
+            cell.Init(ItemType.Cell, 0, 0);
         }
         if (_player?.ItemDatas != null)
         {
@@ -66,37 +63,25 @@ public sealed class PackageItemContainer
     /// <summary>Puts a unit into the first empty slot and draws it; null (with the full-board toast) when there is none. Does not save.</summary>
     public PackageItem? AddItem(int level, int subType)
     {
-        var cell = CheckPackageEmpty() ? GetEmptyItem() : null;
+        var cell = GetEmptyItem();
         if (cell == null)
         {
             var text = LocalizationManager.Instance?.GetString("tips_fullPackage") ?? "tips_fullPackage";
             TipsView.Instance?.Show(text);
             return null;
         }
-        cell.Level = level;
-        cell.SubType = subType;
-        cell.CurrentType = ItemType.Item;
-        cell.ShowItemTrans();
+        cell.Init(ItemType.Item, level, subType);
         return cell;
     }
 
     /// <summary>Puts a red bag into the first empty slot; nothing (silently) on a full board. Does not save.</summary>
     public void AddMoneyItem()
     {
-        var cell = GetEmptyItem();
-        if (cell == null) return;
-        cell.CurrentType = ItemType.Bag;
-        cell.Level = 0;
-        cell.SubType = 0;
-        cell.BindRedBagValue(0);
+        GetEmptyItem()?.Init(ItemType.Bag, 0, 0);
     }
 
     /// <summary>True when at least one slot is empty.</summary>
-    public bool CheckPackageEmpty()
-    {
-        foreach (var c in _cells) if (c.CurrentType == ItemType.Cell) return true;
-        return false;
-    }
+    public bool CheckPackageEmpty() => GetEmptyItem() != null;
 
     /// <summary>The empty slot with the lowest index, or null.</summary>
     public PackageItem? GetEmptyItem()
@@ -135,10 +120,7 @@ public sealed class PackageItemContainer
             Env.Log.Error("no board slot " + index + " to clear");
             return;
         }
-        cell.CurrentType = ItemType.Cell;
-        cell.Level = 0;
-        cell.SubType = 0;
-        cell.HideItemTrans();
+        cell.Init(ItemType.Cell, 0, 0);
         RefreshPackageDic();
     }
 
