@@ -34,8 +34,8 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
     public GameObject? MergeGuide;
     private PackageItemContainer? _itemContainer;
     private float _dragTime;
-    private string _cellTag = "cell";
-    private string _sellTag = "sell";
+    private string _cellTag = BoardLayout.CellTag;
+    private string _sellTag = BoardLayout.SellTag;
     private PackageItem? _originalItem;
     private bool _isDraging;
     private PlayerData? _player;
