@@ -226,8 +226,7 @@ public static class BattleLayout
         text.Colour = Colour.White;
         text.OutlineColour = Outline;
         text.OutlineWidth = 3;
-        var loc = LocalizationManager.Instance;
-        text.Value = loc != null && loc.HasKey(key) ? loc.GetString(key) : key;
+        text.Value = UI.Views.ViewText.Caption(key, key);
         return go;
     }
 
