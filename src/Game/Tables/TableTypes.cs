@@ -13,29 +13,39 @@ public static class TableTypes
 {
     private sealed record Entry(Type Type, Func<string, TableHolder?> Read);
 
-    private static readonly Dictionary<string, Entry> ByName = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Entry> ByName = Register(
+        Of(() => new BonusTbl(), TableDocumentReader.Bonus),
+        Of(() => new ConfigTbl(), TableDocumentReader.Config),
+        Of(() => new EnemyTbl(), TableDocumentReader.Enemy),
+        Of(() => new HeroTbl(), TableDocumentReader.Hero),
+        Of(() => new LevelTbl(), TableDocumentReader.Level),
+        Of(() => new LevelUpTbl(), TableDocumentReader.LevelUp),
+        Of(() => new OnlineRewardTbl(), TableDocumentReader.OnlineReward),
+        Of(() => new RobotTbl(), TableDocumentReader.Robot),
+        Of(() => new RouletteTbl(), TableDocumentReader.Roulette),
+        Of(() => new SevenGoalTbl(), TableDocumentReader.SevenGoal),
+        Of(() => new SevenGoalWithDrawItemTbl(), TableDocumentReader.SevenGoalWithDrawItem),
+        Of(() => new SignOnlineRewardTbl(), TableDocumentReader.SignOnlineReward),
+        Of(() => new SignTbl(), TableDocumentReader.Sign),
+        Of(() => new TaskTbl(), TableDocumentReader.Task),
+        Of(() => new WinPhoneMiscTbl(), TableDocumentReader.WinPhoneMisc),
+        Of(() => new WinPhoneNoticeConfigTbl(), TableDocumentReader.WinPhoneNoticeConfig),
+        Of(() => new WinPhoneRobotConfigTbl(), TableDocumentReader.WinPhoneRobotConfig),
+        Of(() => new WinPhoneTurntableRewardsTbl(), TableDocumentReader.WinPhoneTurntableRewards),
+        Of(() => new WithDrawTbl(), TableDocumentReader.WithDraw),
+        Of(() => new WithDrawVideoTbl(), TableDocumentReader.WithDrawVideo));
+
+    /// <summary>One holder class with its record reader; the compiler checks that the two belong together.</summary>
+    private static (string Name, Entry Entry) Of<THolder, T>(Func<THolder> create, TableDocumentReader.RecordReader<T> readRecord)
+        where THolder : TableClass<T> where T : class
+        => (typeof(THolder).Name, new Entry(typeof(THolder), text => TableDocumentReader.Read(create(), text, readRecord)));
+
+    private static Dictionary<string, Entry> Register(params (string Name, Entry Entry)[] entries)
     {
-        [nameof(BonusTbl)] = new(typeof(BonusTbl), t => TableDocumentReader.Read(new BonusTbl(), t, TableDocumentReader.Bonus)),
-        [nameof(ConfigTbl)] = new(typeof(ConfigTbl), t => TableDocumentReader.Read(new ConfigTbl(), t, TableDocumentReader.Config)),
-        [nameof(EnemyTbl)] = new(typeof(EnemyTbl), t => TableDocumentReader.Read(new EnemyTbl(), t, TableDocumentReader.Enemy)),
-        [nameof(HeroTbl)] = new(typeof(HeroTbl), t => TableDocumentReader.Read(new HeroTbl(), t, TableDocumentReader.Hero)),
-        [nameof(LevelTbl)] = new(typeof(LevelTbl), t => TableDocumentReader.Read(new LevelTbl(), t, TableDocumentReader.Level)),
-        [nameof(LevelUpTbl)] = new(typeof(LevelUpTbl), t => TableDocumentReader.Read(new LevelUpTbl(), t, TableDocumentReader.LevelUp)),
-        [nameof(OnlineRewardTbl)] = new(typeof(OnlineRewardTbl), t => TableDocumentReader.Read(new OnlineRewardTbl(), t, TableDocumentReader.OnlineReward)),
-        [nameof(RobotTbl)] = new(typeof(RobotTbl), t => TableDocumentReader.Read(new RobotTbl(), t, TableDocumentReader.Robot)),
-        [nameof(RouletteTbl)] = new(typeof(RouletteTbl), t => TableDocumentReader.Read(new RouletteTbl(), t, TableDocumentReader.Roulette)),
-        [nameof(SevenGoalTbl)] = new(typeof(SevenGoalTbl), t => TableDocumentReader.Read(new SevenGoalTbl(), t, TableDocumentReader.SevenGoal)),
-        [nameof(SevenGoalWithDrawItemTbl)] = new(typeof(SevenGoalWithDrawItemTbl), t => TableDocumentReader.Read(new SevenGoalWithDrawItemTbl(), t, TableDocumentReader.SevenGoalWithDrawItem)),
-        [nameof(SignOnlineRewardTbl)] = new(typeof(SignOnlineRewardTbl), t => TableDocumentReader.Read(new SignOnlineRewardTbl(), t, TableDocumentReader.SignOnlineReward)),
-        [nameof(SignTbl)] = new(typeof(SignTbl), t => TableDocumentReader.Read(new SignTbl(), t, TableDocumentReader.Sign)),
-        [nameof(TaskTbl)] = new(typeof(TaskTbl), t => TableDocumentReader.Read(new TaskTbl(), t, TableDocumentReader.Task)),
-        [nameof(WinPhoneMiscTbl)] = new(typeof(WinPhoneMiscTbl), t => TableDocumentReader.Read(new WinPhoneMiscTbl(), t, TableDocumentReader.WinPhoneMisc)),
-        [nameof(WinPhoneNoticeConfigTbl)] = new(typeof(WinPhoneNoticeConfigTbl), t => TableDocumentReader.Read(new WinPhoneNoticeConfigTbl(), t, TableDocumentReader.WinPhoneNoticeConfig)),
-        [nameof(WinPhoneRobotConfigTbl)] = new(typeof(WinPhoneRobotConfigTbl), t => TableDocumentReader.Read(new WinPhoneRobotConfigTbl(), t, TableDocumentReader.WinPhoneRobotConfig)),
-        [nameof(WinPhoneTurntableRewardsTbl)] = new(typeof(WinPhoneTurntableRewardsTbl), t => TableDocumentReader.Read(new WinPhoneTurntableRewardsTbl(), t, TableDocumentReader.WinPhoneTurntableRewards)),
-        [nameof(WithDrawTbl)] = new(typeof(WithDrawTbl), t => TableDocumentReader.Read(new WithDrawTbl(), t, TableDocumentReader.WithDraw)),
-        [nameof(WithDrawVideoTbl)] = new(typeof(WithDrawVideoTbl), t => TableDocumentReader.Read(new WithDrawVideoTbl(), t, TableDocumentReader.WithDrawVideo)),
-    };
+        var byName = new Dictionary<string, Entry>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, entry) in entries) byName.Add(name, entry);
+        return byName;
+    }
 
     /// <summary>Every holder class, in the order of the table catalogue.</summary>
     public static IEnumerable<Type> All => ByName.Values.Select(e => e.Type);
