@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace MergeDefense.Game.Tables;
@@ -69,35 +70,22 @@ public sealed class TableReader
     public string GetString(string title, string defaultValue)
         => TryGetValue(title, out var value) ? value : defaultValue;
 
-    public int GetInt(string title, int defaultValue)
-    {
-        if (!TryGetValue(title, out var value) || value.Length == 0) return defaultValue;
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r)) return r;
-        Env.Log.Error("value " + value + " can't parse as int");
-        return defaultValue;
-    }
+    public int GetInt(string title, int defaultValue) => GetNumber(title, defaultValue, NumberStyles.Integer, "int");
 
-    public long GetLong(string title, int defaultValue)
-    {
-        if (!TryGetValue(title, out var value) || value.Length == 0) return defaultValue;
-        if (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r)) return r;
-        Env.Log.Error("value " + value + " can't parse as int");
-        return defaultValue;
-    }
+    public long GetLong(string title, int defaultValue) => GetNumber<long>(title, defaultValue, NumberStyles.Integer, "int");
 
     public float GetFloat(string title, float defaultValue)
-    {
-        if (!TryGetValue(title, out var value) || value.Length == 0) return defaultValue;
-        if (float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var r)) return r;
-        Env.Log.Error("value " + value + " can't parse as float");
-        return defaultValue;
-    }
+        => GetNumber(title, defaultValue, NumberStyles.Float | NumberStyles.AllowThousands, "float");
 
     public double GetDouble(string title, double defaultValue)
+        => GetNumber(title, defaultValue, NumberStyles.Float | NumberStyles.AllowThousands, "double");
+
+    /// <summary>The current row's value in column <paramref name="title"/> as a number; the default when it is empty, missing or unreadable.</summary>
+    private T GetNumber<T>(string title, T defaultValue, NumberStyles styles, string kind) where T : INumberBase<T>
     {
         if (!TryGetValue(title, out var value) || value.Length == 0) return defaultValue;
-        if (double.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var r)) return r;
-        Env.Log.Error("value " + value + " can't parse as double");
+        if (T.TryParse(value, styles, CultureInfo.InvariantCulture, out var r)) return r;
+        Env.Log.Error("value " + value + " can't parse as " + kind);
         return defaultValue;
     }
 
