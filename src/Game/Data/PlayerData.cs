@@ -170,7 +170,7 @@ public sealed class PlayerData : IJsonOnDeserialized
         Exp += exp;
         var table = TableManager.GetTable<LevelUpTbl>();
         if (table == null) return Exp;
-        var row = FindLevelRow(table, PlayerLevel);
+        var row = table.GetConfig(r => r.Level == PlayerLevel);
         if (row == null) return Exp;
         int need = row.LevelUpExp;
         while (Exp >= need)
@@ -178,19 +178,12 @@ public sealed class PlayerData : IJsonOnDeserialized
             if (PlayerLevel >= table.list.Count) return Exp;
             PlayerLevel += 1;
             Exp -= need;
-            row = FindLevelRow(table, PlayerLevel);
+            row = table.GetConfig(r => r.Level == PlayerLevel);
             SDKManager.Instance?.LevelUp(PlayerLevel);
             if (row == null) break;
             need = row.LevelUpExp;
         }
         return Exp;
-    }
-
-    private static LevelUpConfig? FindLevelRow(LevelUpTbl table, int level)
-    {
-        foreach (var r in table.list)
-            if (r.Level == level) return r;
-        return null;
     }
 
     /// <summary>
