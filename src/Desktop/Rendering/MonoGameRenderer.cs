@@ -63,9 +63,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             var tex = TextureOf(cmd.Page, cmd.Gray);
             if (tex == null) continue;
             float iw = 1f / tex.Width, ih = 1f / tex.Height;
-            var c = cmd.Colour;
-            float a = Math.Clamp(c.A, 0, 1);
-            var col = new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+            var col = QuadBatch.Premultiplied(cmd.Colour);
             _batch.Add(tex, scissor,
                 Vertex(cmd.P0, cmd.T0, col, iw, ih), Vertex(cmd.P1, cmd.T1, col, iw, ih),
                 Vertex(cmd.P2, cmd.T2, col, iw, ih), Vertex(cmd.P3, cmd.T3, col, iw, ih));

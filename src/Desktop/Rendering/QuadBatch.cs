@@ -1,3 +1,4 @@
+using MergeDefense.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -73,6 +74,13 @@ public sealed class QuadBatch : IDisposable
     }
 
     public void End() => Flush();
+
+    /// <summary>An engine colour as the batch takes it: each channel clamped to 0..1, then multiplied by alpha.</summary>
+    public static Color Premultiplied(Colour c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
 
     private void Flush()
     {

@@ -104,8 +104,8 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
         float totalH = layout.Lines.Length * layout.LineHeight;
         int row = (int)cmd.Anchor / 3, col = (int)cmd.Anchor % 3;
         float y0 = row switch { 0 => 0, 1 => (boxH - totalH) / 2, _ => boxH - totalH };
-        var fill = Premultiplied(cmd.Colour);
-        var outline = Premultiplied(cmd.OutlineColour);
+        var fill = QuadBatch.Premultiplied(cmd.Colour);
+        var outline = QuadBatch.Premultiplied(cmd.OutlineColour);
         float ow = cmd.OutlineWidth * q;
         bool hasOutline = ow > 0.01f && cmd.OutlineColour.A > 0.001f;
 
@@ -142,12 +142,6 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
     {
         var p = _origin + v.Position.X * _ax + v.Position.Y * _ay;
         v.Position = new Vector3(p.X, p.Y, 0);
-    }
-
-    private static XColor Premultiplied(Colour c)
-    {
-        float a = Math.Clamp(c.A, 0, 1);
-        return new XColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
     }
 
     private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
