@@ -86,25 +86,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var o = _ctx.Options;
         var started = Stopwatch.StartNew();
         var assetsRoot = AssetStore.FindRoot();
         var font = FontLocator.Find(assetsRoot, _ctx.Log);
         _renderer = new MonoGameRenderer(GraphicsDevice, font, _ctx.Log);
         _audio = new MonoGameAudioBackend(_ctx.Log);
-        _loop = new EngineLoop(new EngineOptions
-        {
-            Log = _ctx.Log, Clock = _ctx.Clock, Seed = o.Seed, Settings = _ctx.Settings, AssetsRoot = assetsRoot,
-            Audio = _audio, Renderer = _renderer, DataFolder = _ctx.DataDir,
-        });
+        _loop = _ctx.CreateLoop(_audio, _renderer, assetsRoot);
         _loop.OpenUrlHandler = UrlOpener.Open(_ctx.Log);
         _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
         foreach (var atlas in _loop.Assets.Atlases)
             foreach (var page in atlas.Pages) _renderer.Preload(page);
-        _host = _ctx.CreateHost(_loop);
+        _host = _ctx.StartGame(_loop);
         _input = new DesktopInput(_loop.Input) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;
-        GameApp.Attach(_loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start", Host = _host });
         if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path, _host);
         _ctx.Log.Info($"window: {GraphicsDevice.Adapter.Description}; {GraphicsDevice.PresentationParameters.BackBufferWidth} x {GraphicsDevice.PresentationParameters.BackBufferHeight}; loaded in {started.ElapsedMilliseconds} ms");
         _lastFrameStart = _frameClock.Elapsed.TotalSeconds;

@@ -24,13 +24,8 @@ public sealed class HeadlessHost
     public int Run()
     {
         var o = _ctx.Options;
-        var loop = new EngineLoop(new EngineOptions
-        {
-            Log = _ctx.Log, Clock = _ctx.Clock, Seed = o.Seed, Settings = _ctx.Settings,
-            Audio = new HeadlessAudioBackend(), Renderer = new NullRenderer(), DataFolder = _ctx.DataDir,
-        });
-        var host = _ctx.CreateHost(loop);
-        GameApp.Attach(loop, new GameStartOptions { FirstScene = o.Gallery ? "gallery" : "start", Host = host });
+        var loop = _ctx.CreateLoop(new HeadlessAudioBackend(), new NullRenderer());
+        var host = _ctx.StartGame(loop);
         var runner = _script == null ? null : new ScriptRunner(loop, _script, null, host);
         if (o.Frames == 0 && runner == null)
             _ctx.Log.Info("headless: no --frames or --script given; running until the game quits");

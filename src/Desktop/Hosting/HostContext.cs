@@ -1,6 +1,9 @@
 using MergeDefense.Desktop.Host;
+using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Storage;
+using MergeDefense.Game;
 
 namespace MergeDefense.Desktop.Hosting;
 
@@ -26,8 +29,23 @@ public sealed class HostContext : IDisposable
         HostSettings = hostSettings;
     }
 
-    /// <summary>The host activity for a loop of this run.</summary>
-    public DesktopHost CreateHost(EngineLoop loop) => new(loop, HostSettings, Options.Ads, Settings);
+    /// <summary>An engine loop over this run's log, clock, seed, settings store and data folder.</summary>
+    public EngineLoop CreateLoop(IAudioBackend audio, IRenderer renderer, string? assetsRoot = null) => new(new EngineOptions
+    {
+        Log = Log, Clock = Clock, Seed = Options.Seed, Settings = Settings, AssetsRoot = assetsRoot,
+        Audio = audio, Renderer = renderer, DataFolder = DataDir,
+    });
+
+    /// <summary>
+    /// Puts the host activity on the loop and starts the game with it: the start screen, or the art gallery
+    /// with --gallery. Returns the host.
+    /// </summary>
+    public DesktopHost StartGame(EngineLoop loop)
+    {
+        var host = new DesktopHost(loop, HostSettings, Options.Ads, Settings);
+        GameApp.Attach(loop, new GameStartOptions { FirstScene = Options.Gallery ? "gallery" : "start", Host = host });
+        return host;
+    }
 
     /// <summary>Creates the data folder, the logs and the settings store. Throws when the folder cannot be used.</summary>
     public static HostContext Create(HostOptions options)
