@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeDefense.Desktop.Host;
+using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Input;
 using MergeDefense.Engine.Scenes;
@@ -48,8 +49,7 @@ public sealed class HostHarness
     public void ClickOn(string name)
     {
         var go = Find(name) ?? throw new InvalidOperationException(name + " is not there");
-        var r = go.Transform.LocalRect;
-        var p = go.Transform.TransformPoint(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        var p = ScriptRunner.CentreOf(go);
         Loop.Input.PointerMove(p);
         Loop.Input.PointerPress(p);
         Tick();
