@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
 namespace MergeDefense.Desktop.Rendering;
 
@@ -8,8 +9,8 @@ namespace MergeDefense.Desktop.Rendering;
 /// </summary>
 public readonly record struct Letterbox(float X, float Y, float Scale)
 {
-    public const float CanvasWidth = 720f;
-    public const float CanvasHeight = 1280f;
+    private const float CanvasWidth = EngineLoop.CanvasWidth;
+    private const float CanvasHeight = EngineLoop.CanvasHeight;
 
     public float Width => CanvasWidth * Scale;
     public float Height => CanvasHeight * Scale;
