@@ -61,18 +61,8 @@ public static class TableManager
         }
 
         string className = GetTblClassName(document.Name);
-        if (TableTypes.Find(className) == null)
-        {
-            Env.Log.Error(string.Format(NoClassError, className));
-            return;
-        }
-
-        var holder = ReadHolder(className, text);
-        if (holder == null)
-        {
-            Env.Log.Error(string.Format(BadJsonError, document.Text));
-            return;
-        }
+        var holder = ReadTable(className, text, document.Text);
+        if (holder == null) return;
 
         if (allDics.ContainsKey(className))
         {
@@ -89,18 +79,8 @@ public static class TableManager
     public static void RefreshTbl(string tblName, string tblValue)
     {
         string className = GetTblClassName(tblName);
-        if (TableTypes.Find(className) == null)
-        {
-            Env.Log.Error(string.Format(NoClassError, className));
-            return;
-        }
-        var holder = ReadHolder(className, tblValue);
-        if (holder == null)
-        {
-            Env.Log.Error(string.Format(BadJsonError, tblValue));
-            return;
-        }
-        allDics[className] = holder;
+        var holder = ReadTable(className, tblValue, tblValue);
+        if (holder != null) allDics[className] = holder;
     }
 
     /// <summary>The holder registered under the simple name of <typeparamref name="T"/>, or null with an error line.</summary>
@@ -144,6 +124,23 @@ public static class TableManager
 
     /// <summary>Record class name of a table: name + "Config".</summary>
     public static string GetTblConfigClassName(string? name) => (name ?? "") + "Config";
+
+    /// <summary>
+    /// Reads <paramref name="text"/> as the holder class <paramref name="className"/>. Null, with an error
+    /// line, when there is no such class or the text does not read as it; the line about a bad text shows
+    /// <paramref name="shownText"/>.
+    /// </summary>
+    private static TableHolder? ReadTable(string className, string text, string shownText)
+    {
+        if (TableTypes.Find(className) == null)
+        {
+            Env.Log.Error(string.Format(NoClassError, className));
+            return null;
+        }
+        var holder = ReadHolder(className, text);
+        if (holder == null) Env.Log.Error(string.Format(BadJsonError, shownText));
+        return holder;
+    }
 
     /// <summary>
     /// Wraps a document's array into { "list": ... } and reads it as the holder. Text that is not valid
