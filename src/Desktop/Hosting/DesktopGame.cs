@@ -46,7 +46,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _drawn;
     private double _firstTickAt = -1;
     private bool _finishing;
-    private bool _rendered;
     private bool _resizing;
     private bool _minimized;
     private string? _pendingShot;
@@ -163,7 +162,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_loop == null || _renderer == null) return;
         _renderer.Render(_loop.DrawList);
-        _rendered = true;
         _drawn++;
         var pp = GraphicsDevice.PresentationParameters;
         _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -217,7 +215,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void Screenshot(string path)
     {
-        if (_renderer == null || !_rendered) return;
+        if (_renderer == null || _drawn == 0) return;
         try
         {
             _renderer.SaveScreenshot(path);
