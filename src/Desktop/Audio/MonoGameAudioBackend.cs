@@ -19,8 +19,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> _suspended = new();
     private bool _enabled;
 
-    public bool IsSilent => !_enabled;
-
     public MonoGameAudioBackend(Log log)
     {
         _log = log;

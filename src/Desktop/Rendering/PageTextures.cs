@@ -11,7 +11,6 @@ public sealed class PageTextures : IDisposable
 {
     public Texture2D? Normal { get; }
     public Texture2D? Gray { get; }
-    public bool Failed => Normal == null;
 
     public PageTextures(Texture2D? normal, Texture2D? gray) { Normal = normal; Gray = gray; }
 

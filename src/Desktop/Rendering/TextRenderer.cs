@@ -32,7 +32,6 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private NVector2 _origin, _ax, _ay;
 
     public GraphicsDevice GraphicsDevice { get; }
-    public bool HasFont => _fonts != null;
 
     public TextRenderer(GraphicsDevice device, string? fontFile, Log log)
     {
