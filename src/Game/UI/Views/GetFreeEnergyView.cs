@@ -65,7 +65,7 @@ public sealed class GetFreeEnergyView : UIBase
     {
         var panel = WindowChrome.Window(parent, WindowName, new Vector2(560, 560), out var root);
         var view = root.AddComponent<GetFreeEnergyView>();
-        WindowChrome.Title(panel, ViewText.Caption("getfree_title", "免费体力"));
+        WindowChrome.Title(panel, UIText.Get("getfree_title", "免费体力"));
         var icon = new GameObject("EnergyIcon", panel).AddComponent<Image>();
         icon.Transform.LocalPosition = new Vector3(-70, 80, 0);
         icon.Transform.SizeDelta = new Vector2(110, 110);
@@ -80,7 +80,7 @@ public sealed class GetFreeEnergyView : UIBase
         des.Wrap = true;
         des.Transform.LocalPosition = new Vector3(0, -40, 0);
         view.Des = des;
-        view.SureBtn = WindowChrome.Button(panel, "SureBtn", ViewText.Caption("getfree_sure", "看视频领取"), new Vector2(320, 100), new Vector2(0, -170), "ui_btn_green");
+        view.SureBtn = WindowChrome.Button(panel, "SureBtn", UIText.Get("getfree_sure", "看视频领取"), new Vector2(320, 100), new Vector2(0, -170), "ui_btn_green");
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;
     }

@@ -245,7 +245,7 @@ public sealed class GetMoneyView : UIBase
     {
         var panel = WindowChrome.Window(parent, WindowName, new Vector2(600, 720), out var root);
         var view = root.AddComponent<GetMoneyView>();
-        WindowChrome.Title(panel, ViewText.Caption("getmoney_title", "恭喜获得"));
+        WindowChrome.Title(panel, UIText.Get("getmoney_title", "恭喜获得"));
 
         var icon = new GameObject("MoneyIcon", panel).AddComponent<Image>();
         icon.Transform.LocalPosition = new Vector3(0, 130, 0);
@@ -261,8 +261,8 @@ public sealed class GetMoneyView : UIBase
         view.MoneyCount = count;
 
         var btnY = new Vector2(0, -170);
-        view.GetBtn = WindowChrome.Button(panel, "GetBtn", ViewText.Caption("getmoney_get", "领取"), new Vector2(300, 100), btnY);
-        view.AdGetBtn = WindowChrome.Button(panel, "AdGetBtn", ViewText.Caption("getmoney_adGetBtn", "看视频领取"), new Vector2(340, 100), btnY, "ui_btn_green");
+        view.GetBtn = WindowChrome.Button(panel, "GetBtn", UIText.Get("getmoney_get", "领取"), new Vector2(300, 100), btnY);
+        view.AdGetBtn = WindowChrome.Button(panel, "AdGetBtn", UIText.Get("getmoney_adGetBtn", "看视频领取"), new Vector2(340, 100), btnY, "ui_btn_green");
         view.AdDoubleGetBtn = WindowChrome.Button(panel, "AdDoubleGetBtn", "", new Vector2(360, 100), btnY, "ui_btn_green");
         var doubleCaption = WindowChrome.Label(view.AdDoubleGetBtn.GameObject, "AdDoubleGetCount", "", 36, WindowChrome.Ink, new Vector2(340, 100));
         view.AdDoubleGetCount = doubleCaption;
@@ -270,7 +270,7 @@ public sealed class GetMoneyView : UIBase
         var smallImg = small.GetComponent<Image>()!;
         smallImg.Sprite = null;
         smallImg.Colour = new Colour(1, 1, 1, 0.01f);
-        var smallLabel = WindowChrome.Label(small.GameObject, "Label", ViewText.Caption("getmoney_smallGet", "直接领取"), 28, Colour.FromHex("#8A6A4A"), new Vector2(240, 60));
+        var smallLabel = WindowChrome.Label(small.GameObject, "Label", UIText.Get("getmoney_smallGet", "直接领取"), 28, Colour.FromHex("#8A6A4A"), new Vector2(240, 60));
         smallLabel.RaycastTarget = false;
         view.SmallGetBtn = small;
         view.CloseBtn = WindowChrome.CloseButton(panel);

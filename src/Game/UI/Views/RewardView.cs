@@ -98,7 +98,7 @@ public sealed class RewardView : UIBase
     {
         var panel = WindowChrome.Window(parent, WindowName, new Vector2(560, 600), out var root);
         var view = root.AddComponent<RewardView>();
-        WindowChrome.Title(panel, ViewText.Caption("reward_title", "获得奖励"));
+        WindowChrome.Title(panel, UIText.Get("reward_title", "获得奖励"));
         var icon = new GameObject("ItemIcon", panel).AddComponent<Image>();
         icon.Transform.LocalPosition = new Vector3(0, 100, 0);
         icon.Transform.SizeDelta = new Vector2(160, 160);
@@ -110,7 +110,7 @@ public sealed class RewardView : UIBase
         var des = WindowChrome.Label(panel, "Des", "", 30, WindowChrome.Ink, new Vector2(480, 60));
         des.Transform.LocalPosition = new Vector3(0, -100, 0);
         view.Des = des;
-        view.SureButton = WindowChrome.Button(panel, "SureButton", ViewText.Caption("reward_sure", "好的"), new Vector2(280, 96), new Vector2(0, -210));
+        view.SureButton = WindowChrome.Button(panel, "SureButton", UIText.Get("reward_sure", "好的"), new Vector2(280, 96), new Vector2(0, -210));
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;
     }

@@ -11,12 +11,8 @@ internal static class ViewText
     public static string Format(string key, params object?[] pars)
         => LocalizationManager.Instance?.GetStringFormat(key, pars) ?? key;
 
-    /// <summary>A caption for a window under construction: the text of the key when the dictionary has it, else <paramref name="fallback"/>.</summary>
-    public static string Caption(string key, string fallback)
-    {
-        var loc = LocalizationManager.Instance;
-        return loc != null && loc.HasKey(key) ? loc.GetString(key) : fallback;
-    }
+    /// <summary>A caption for a window under construction: the same as <see cref="UIText.Get"/>.</summary>
+    public static string Caption(string key, string fallback) => UIText.Get(key, fallback);
 
     public static Sprite? Sprite(string name)
     {
