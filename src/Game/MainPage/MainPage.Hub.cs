@@ -534,8 +534,7 @@ public sealed partial class MainPage
         var img = new GameObject(name, parent).AddComponent<Image>();
         img.Transform.LocalPosition = new Vector3(pos, 0);
         img.Transform.SizeDelta = new Vector2(size, size);
-        img.Sprite = sprite.Length > 0 ? Env.Assets.GetSprite(sprite) : null;
-        img.Colour = img.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+        WindowChrome.Skin(img, sprite, fallbackHex);
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         return img;
@@ -548,8 +547,7 @@ public sealed partial class MainPage
         go.Transform.LocalPosition = new Vector3(pos, 0);
         go.Transform.SizeDelta = new Vector2(size, size);
         picture = go.AddComponent<Image>();
-        picture.Sprite = Env.Assets.GetSprite(sprite);
-        picture.Colour = picture.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+        WindowChrome.Skin(picture, sprite, fallbackHex);
         picture.PreserveAspect = true;
         return go.AddComponent<Button>();
     }

@@ -3,6 +3,7 @@ using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Game.Hub;
 
@@ -44,7 +45,7 @@ public static class MainPageLayout
         burst.Transform.LocalPosition = new Vector3(MoneyPoint, 0);
         burst.Transform.SizeDelta = new Vector2(120, 120);
         var burstImg = burst.AddComponent<Image>();
-        Skin(burstImg, "ui_icon1", "#E8503A");
+        WindowChrome.Skin(burstImg, "ui_icon1", "#E8503A");
         burstImg.PreserveAspect = true;
         burstImg.RaycastTarget = false;
         var burstAnim = burst.AddComponent<Animator>();
@@ -60,7 +61,7 @@ public static class MainPageLayout
         {
             go.Transform.SizeDelta = new Vector2(72, 72);
             var img = go.AddComponent<Image>();
-            Skin(img, "fx_fly_redpocket", "#E8503A");
+            WindowChrome.Skin(img, "fx_fly_redpocket", "#E8503A");
             img.PreserveAspect = true;
             img.RaycastTarget = false;
             go.AddComponent<FlyRed>();
@@ -74,7 +75,7 @@ public static class MainPageLayout
         label.Transform.SizeDelta = new Vector2(240, 50);
         var glow = new GameObject("Glow", label).AddComponent<Image>();
         glow.Transform.SizeDelta = new Vector2(200, 70);
-        Skin(glow, "fx_ui_ty_9p", "#FFFFFF");
+        WindowChrome.Skin(glow, "fx_ui_ty_9p", "#FFFFFF");
         if (glow.Sprite == null) glow.Colour = new Colour(1f, 1f, 1f, 0f);
         glow.RaycastTarget = false;
         var text = new GameObject("AddValue", label).AddComponent<Text>();
@@ -98,11 +99,5 @@ public static class MainPageLayout
         area.Transform.LocalPosition = new Vector3(pos, 0);
         area.Transform.SizeDelta = size;
         return area;
-    }
-
-    private static void Skin(Image image, string sprite, string fallbackHex)
-    {
-        image.Sprite = Env.Assets.GetSprite(sprite);
-        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
     }
 }

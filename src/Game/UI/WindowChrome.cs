@@ -54,10 +54,14 @@ public static class WindowChrome
     /// sprite has borders); without the sprite it is a plain plate of <paramref name="fallbackHex"/>.
     /// </summary>
     public static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
+        => Skin(image, sprite, Colour.FromHex(fallbackHex), sliced);
+
+    /// <summary>As <see cref="Skin(Image, string, string, bool)"/>, the plate's colour given as a colour.</summary>
+    public static void Skin(Image image, string sprite, Colour fallback, bool sliced = false)
     {
         image.Sprite = Env.Assets.GetSprite(sprite);
         image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        image.Colour = image.Sprite != null ? Colour.White : Colour.FromHex(fallbackHex);
+        image.Colour = image.Sprite != null ? Colour.White : fallback;
     }
 
     /// <summary>A text object named <paramref name="name"/>.</summary>
@@ -77,10 +81,7 @@ public static class WindowChrome
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = new Vector3(position, 0);
         go.Transform.SizeDelta = size;
-        var img = go.AddComponent<Image>();
-        img.Sprite = Env.Assets.GetSprite(sprite);
-        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        img.Colour = img.Sprite != null ? Colour.White : sprite.Contains("green", StringComparison.Ordinal) ? Secondary : Primary;
+        Skin(go.AddComponent<Image>(), sprite, sprite.Contains("green", StringComparison.Ordinal) ? Secondary : Primary, sliced: true);
         var btn = go.AddComponent<Button>();
         if (caption.Length > 0) Label(go, "Label", caption, Math.Min(40, size.Y * 0.42f), Ink, size);
         return btn;

@@ -161,8 +161,7 @@ public sealed class LevelUpRewardItem : Behaviour
         var tick = new GameObject("FinishedIcon", finished).AddComponent<Image>();
         tick.Transform.LocalPosition = new Vector3(-62, 0, 0);
         tick.Transform.SizeDelta = new Vector2(48, 48);
-        tick.Sprite = Env.Assets.GetSprite("gou");
-        tick.Colour = tick.Sprite != null ? Colour.White : Colour.FromHex("#3BA55C");
+        WindowChrome.Skin(tick, "gou", "#3BA55C");
         tick.RaycastTarget = false;
         var done = WindowChrome.Label(finished, "FinishedLabel", UIText.Get("levelupreward_finished", "已领取"), 30, Colour.FromHex("#3E8E3E"), new Vector2(130, 60));
         done.Transform.LocalPosition = new Vector3(26, 0, 0);

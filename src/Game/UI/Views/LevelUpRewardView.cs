@@ -96,8 +96,7 @@ public sealed class LevelUpRewardView : UIBase
         badge.Transform.LocalPosition = new Vector3(-220, 0, 0);
         badge.Transform.SizeDelta = new Vector2(120, 120);
         var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Sprite = Env.Assets.GetSprite("ui_level_badge");
-        badgeImg.Colour = badgeImg.Sprite != null ? Colour.White : WindowChrome.Primary;
+        WindowChrome.Skin(badgeImg, "ui_level_badge", WindowChrome.Primary);
         var level2 = WindowChrome.Label(badge, "Level2", "1", 54, Colour.White, new Vector2(120, 120));
         level2.OutlineWidth = 3;
         level2.OutlineColour = Colour.FromHex("#7A4A10");
@@ -144,8 +143,7 @@ public sealed class LevelUpRewardView : UIBase
         WindowChrome.Skin(track, "ui_progress_bg", "#8A5A2C", sliced: true);
         var fill = new GameObject("Fill", go).AddComponent<Image>();
         fill.Transform.SizeDelta = size - new Vector2(10, 10);
-        fill.Sprite = Env.Assets.GetSprite("ui_progress_fill");
-        fill.Colour = fill.Sprite != null ? Colour.White : WindowChrome.Primary;
+        WindowChrome.Skin(fill, "ui_progress_fill", WindowChrome.Primary);
         var slider = go.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Value = 0;

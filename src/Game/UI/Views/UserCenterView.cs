@@ -211,8 +211,7 @@ public sealed class UserCenterView : UIBase
         badge.Transform.LocalPosition = new Vector3(230, 50, 0);
         badge.Transform.SizeDelta = new Vector2(96, 96);
         var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Sprite = Env.Assets.GetSprite("ui_level_badge");
-        badgeImg.Colour = badgeImg.Sprite != null ? Colour.White : WindowChrome.Primary;
+        WindowChrome.Skin(badgeImg, "ui_level_badge", WindowChrome.Primary);
         var lv = WindowChrome.Label(badge, "Lv", "", 44, Colour.White, new Vector2(96, 96));
         lv.OutlineWidth = 3;
         lv.OutlineColour = Colour.FromHex("#7A4A10");
@@ -221,8 +220,7 @@ public sealed class UserCenterView : UIBase
         var moneyIcon = new GameObject("MoneyIcon", profile).AddComponent<Image>();
         moneyIcon.Transform.LocalPosition = new Vector3(-100, -32, 0);
         moneyIcon.Transform.SizeDelta = new Vector2(36, 40);
-        moneyIcon.Sprite = Env.Assets.GetSprite(SDKManager.InAudit ? "ui_icon1_zuanshi" : "ui_icon1");
-        moneyIcon.Colour = moneyIcon.Sprite != null ? Colour.White : Colour.FromHex("#E8503A");
+        WindowChrome.Skin(moneyIcon, SDKManager.InAudit ? "ui_icon1_zuanshi" : "ui_icon1", "#E8503A");
         moneyIcon.PreserveAspect = true;
         var money = WindowChrome.Label(profile, "Money", "", 32, Colour.FromHex("#D2402A"), new Vector2(300, 44));
         money.Alignment = TextAnchor.MiddleLeft;
@@ -237,8 +235,7 @@ public sealed class UserCenterView : UIBase
         WindowChrome.Skin(expTrack, "ui_progress_bg", "#8A5A2C", sliced: true);
         var exp = new GameObject("ExpImage", expBg).AddComponent<Image>();
         exp.Transform.SizeDelta = new Vector2(412, 18);
-        exp.Sprite = Env.Assets.GetSprite("ui_progress_fill");
-        exp.Colour = exp.Sprite != null ? Colour.White : WindowChrome.Secondary;
+        WindowChrome.Skin(exp, "ui_progress_fill", WindowChrome.Secondary);
         exp.Type = ImageType.Filled;
         exp.FillMethod = FillMethod.Horizontal;
         exp.FillAmount = 0;
@@ -298,13 +295,11 @@ public sealed class UserCenterView : UIBase
         sw.Transform.LocalPosition = new Vector3(210, 0, 0);
         sw.Transform.SizeDelta = new Vector2(112, 60);
         var onTrack = sw.AddComponent<Image>();
-        onTrack.Sprite = Env.Assets.GetSprite("ui_toggle_on");
-        onTrack.Colour = onTrack.Sprite != null ? Colour.White : WindowChrome.Secondary;
+        WindowChrome.Skin(onTrack, "ui_toggle_on", WindowChrome.Secondary);
         onTrack.RaycastTarget = true;
         var bg = new GameObject(name + "Bg", sw).AddComponent<Image>();
         bg.Transform.SizeDelta = sw.Transform.SizeDelta;
-        bg.Sprite = Env.Assets.GetSprite("ui_toggle_off");
-        bg.Colour = bg.Sprite != null ? Colour.White : Colour.FromHex("#A89C8C");
+        WindowChrome.Skin(bg, "ui_toggle_off", "#A89C8C");
         bg.RaycastTarget = false;
         offBg = bg;
         // the switch pictures carry their knob; without them a plain knob sits right while on, left while off
