@@ -131,22 +131,11 @@ public static class StartScene
         var panel = WindowChrome.Window(canvas, "AgreementInfo", new Vector2(640, 980), out var root);
         WindowChrome.Title(panel, UIText.Get("start_agreement_title", "用户协议与隐私政策"));
 
-        var view = new GameObject("Viewport", panel);
-        view.Transform.LocalPosition = new Vector3(0, -20, 0);
-        view.Transform.SizeDelta = new Vector2(560, 760);
-        view.AddComponent<Image>().Colour = Colour.Clear;
-        view.AddComponent<RectMask>();
-        var content = new GameObject("Content", view);
-        content.Transform.Pivot = new Vector2(0.5f, 1f);
-        content.Transform.LocalPosition = new Vector3(0, 380, 0);
-        content.Transform.SizeDelta = new Vector2(560, 1500);
+        WindowChrome.ScrollList(panel, "Viewport", new Vector2(0, -20), new Vector2(560, 760), "Content", new Vector2(560, 1500), out var content);
         var text = WindowChrome.Label(content, "AgreementText", UIText.Get("start_agreement_text", DefaultAgreement), 24, WindowChrome.Ink, new Vector2(540, 1500));
         text.Wrap = true;
         text.Alignment = TextAnchor.UpperLeft;
         text.Transform.LocalPosition = new Vector3(0, -750, 0);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Viewport = view.Transform;
-        scroll.Content = content.Transform;
 
         page.CloseUserAgreement = WindowChrome.CloseButton(panel);
         var ok = WindowChrome.Button(panel, "AgreementOkBtn", UIText.Get("tips_sure", "确定"), new Vector2(240, 84), new Vector2(0, -440));

@@ -87,6 +87,30 @@ public static class WindowChrome
         return btn;
     }
 
+    /// <summary>
+    /// A scrolling list named <paramref name="name"/> centred at <paramref name="position"/>: a masked viewport
+    /// of <paramref name="size"/> on a plate of <paramref name="backdrop"/> (clear when not given) and its
+    /// content object <paramref name="contentName"/> of <paramref name="contentSize"/>, pivoted at its top
+    /// edge and starting at the viewport's top. The caller fills the content.
+    /// </summary>
+    public static ScrollRect ScrollList(GameObject parent, string name, Vector2 position, Vector2 size,
+        string contentName, Vector2 contentSize, out GameObject content, Colour? backdrop = null)
+    {
+        var viewport = new GameObject(name, parent);
+        viewport.Transform.LocalPosition = new Vector3(position, 0);
+        viewport.Transform.SizeDelta = size;
+        viewport.AddComponent<Image>().Colour = backdrop ?? Colour.Clear;
+        viewport.AddComponent<RectMask>();
+        content = new GameObject(contentName, viewport);
+        content.Transform.Pivot = new Vector2(0.5f, 1f);
+        content.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
+        content.Transform.SizeDelta = contentSize;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.Transform;
+        scroll.Content = content.Transform;
+        return scroll;
+    }
+
     /// <summary>The red round close button at the panel's top-right corner, named CloseBtn.</summary>
     public static Button CloseButton(GameObject panel)
     {

@@ -177,20 +177,9 @@ public sealed class HandBookView : UIBase
         view.Desc = desc;
         view.EveryDayObj = every;
 
-        var viewport = new GameObject("ScrollView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, (ListTop + ListBottom) / 2, 0);
-        viewport.Transform.SizeDelta = new Vector2(630, ListTop - ListBottom);
-        viewport.AddComponent<Image>().Colour = Colour.Clear;
-        viewport.AddComponent<RectMask>();
-        var grid = new GameObject("Grid", viewport);
-        grid.Transform.Pivot = new Vector2(0.5f, 1f);
-        grid.Transform.LocalPosition = new Vector3(0, (ListTop - ListBottom) / 2, 0);
-        grid.Transform.SizeDelta = new Vector2(630, ListTop - ListBottom);
+        var listSize = new Vector2(630, ListTop - ListBottom);
+        view.ScrollView = WindowChrome.ScrollList(panel, "ScrollView", new Vector2(0, (ListTop + ListBottom) / 2), listSize, "Grid", listSize, out var grid);
         view.Grid = grid;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport.Transform;
-        scroll.Content = grid.Transform;
-        view.ScrollView = scroll;
 
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;

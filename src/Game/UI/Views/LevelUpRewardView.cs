@@ -109,25 +109,14 @@ public sealed class LevelUpRewardView : UIBase
         view.Level1 = level1;
         view.Exp = Bar(header, "Exp", new Vector2(380, 30), new Vector3(50, -28, 0));
 
-        var viewport = new GameObject("RowsView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, -90, 0);
-        viewport.Transform.SizeDelta = new Vector2(612, 800);
-        viewport.AddComponent<Image>().Colour = Colour.Clear;
-        viewport.AddComponent<RectMask>();
-        var content = new GameObject("Rows", viewport);
-        content.Transform.Pivot = new Vector2(0.5f, 1f);
-        content.Transform.LocalPosition = new Vector3(0, 400, 0);
-        content.Transform.SizeDelta = new Vector2(612, RowCount * LevelUpRewardItem.RowHeight + 8);
+        view.RowsView = WindowChrome.ScrollList(panel, "RowsView", new Vector2(0, -90), new Vector2(612, 800),
+            "Rows", new Vector2(612, RowCount * LevelUpRewardItem.RowHeight + 8), out var content);
         for (int i = 0; i < RowCount; i++)
         {
             var item = LevelUpRewardItem.Build(content, "Item" + i.ToString(CultureInfo.InvariantCulture), 592);
             item.Transform.LocalPosition = new Vector3(0, -8 - LevelUpRewardItem.RowHeight / 2 - i * LevelUpRewardItem.RowHeight, 0);
             view.Items.Add(item);
         }
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport.Transform;
-        scroll.Content = content.Transform;
-        view.RowsView = scroll;
 
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;

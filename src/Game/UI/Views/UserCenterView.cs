@@ -257,22 +257,11 @@ public sealed class UserCenterView : UIBase
         var recordsCaption = WindowChrome.Label(panel, "RecordCaption", UIText.Get("usercenter_records", "收支记录"), 30, WindowChrome.Ink, new Vector2(600, 44));
         recordsCaption.Alignment = TextAnchor.MiddleLeft;
         recordsCaption.Transform.LocalPosition = new Vector3(0, -100, 0);
-        var viewport = new GameObject("RecordView", panel);
-        viewport.Transform.LocalPosition = new Vector3(0, -320, 0);
-        viewport.Transform.SizeDelta = new Vector2(RedRecordItem.LineWidth + 20, 380);
-        viewport.AddComponent<Image>().Colour = Colour.FromHex("#F3DDB0");
-        viewport.AddComponent<RectMask>();
-        var content = new GameObject("RecordContent", viewport);
-        content.Transform.Pivot = new Vector2(0.5f, 1f);
-        content.Transform.LocalPosition = new Vector3(0, 190, 0);
-        content.Transform.SizeDelta = new Vector2(RedRecordItem.LineWidth, RedRecordItem.LineHeight);
+        view.RecordView = WindowChrome.ScrollList(panel, "RecordView", new Vector2(0, -320), new Vector2(RedRecordItem.LineWidth + 20, 380),
+            "RecordContent", new Vector2(RedRecordItem.LineWidth, RedRecordItem.LineHeight), out var content, Colour.FromHex("#F3DDB0"));
         view.RecordContent = content;
-        var empty = WindowChrome.Label(viewport, "EmptyRecord", UIText.Get("usercenter_norecord", "还没有记录，快去合成英雄赚红包币吧"), 26, Colour.FromHex("#8A6A44"), new Vector2(560, 60));
+        var empty = WindowChrome.Label(view.RecordView.GameObject, "EmptyRecord", UIText.Get("usercenter_norecord", "还没有记录，快去合成英雄赚红包币吧"), 26, Colour.FromHex("#8A6A44"), new Vector2(560, 60));
         view.EmptyRecord = empty.GameObject;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport.Transform;
-        scroll.Content = content.Transform;
-        view.RecordView = scroll;
 
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;
