@@ -17,4 +17,13 @@ public abstract class UIBase : Behaviour
     /// <summary>The parameter at <paramref name="index"/> if it is a T; otherwise the fallback (parameters are read by position and type).</summary>
     protected static T Param<T>(object?[] obj, int index, T fallback)
         => obj.Length > index && obj[index] is T t ? t : fallback;
+
+    /// <summary>The parameter at <paramref name="index"/> as the enum T, given as a T or as its number; otherwise the fallback.</summary>
+    protected static T EnumParam<T>(object?[] obj, int index, T fallback) where T : struct, Enum
+        => obj.Length > index ? obj[index] switch
+        {
+            T t => t,
+            int n => (T)Enum.ToObject(typeof(T), n),
+            _ => fallback,
+        } : fallback;
 }

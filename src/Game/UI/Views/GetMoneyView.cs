@@ -78,12 +78,7 @@ public sealed class GetMoneyView : UIBase
         if (obj.Length < 2 || obj[0] is not int || obj[1] is not (EGetMoneyType or int))
             Loop.Log.Error("ui_getmoney needs an amount and a money source; got " + obj.Length + " parameters");
         _money = Param(obj, 0, 0);
-        _type = obj.Length > 1 ? obj[1] switch
-        {
-            EGetMoneyType t => t,
-            int n => (EGetMoneyType)n,
-            _ => _type,
-        } : _type;
+        _type = EnumParam(obj, 1, _type);
         _onClose = Param<Action?>(obj, 2, null);
         _onGet = Param<Action?>(obj, 3, null);
         _onAdGet = Param<Action?>(obj, 4, null);

@@ -52,12 +52,7 @@ public sealed class RewardView : UIBase
     {
         if (obj.Length < 2 || obj[0] is not (ERewardType or int) || obj[1] is not int)
             Loop.Log.Error("ui_reward needs a reward type and an amount; got " + obj.Length + " parameters");
-        _type = obj.Length > 0 ? obj[0] switch
-        {
-            ERewardType t => t,
-            int n => (ERewardType)n,
-            _ => _type,
-        } : _type;
+        _type = EnumParam(obj, 0, _type);
         _num = Param(obj, 1, 0);
         string key;
         switch (_type)
