@@ -31,6 +31,18 @@ public sealed class LevelUpRewardTests : IDisposable
     private static LevelUpRewardItem Row(LevelUpRewardView view, int level) => view.Items.Single(i => i.GameObject.ActiveSelf && i.Config!.Level == level);
 
     [Fact]
+    public void RowsOfOneLevelKeepTheirTableOrder()
+    {
+        TableManager.RefreshTbl("LevelUp", """
+            [{"Level":2,"LevelUpExp":100,"LevelUpRewardType":1,"LevelUpRewardCount":200,"LevelUpAddExp":0},
+             {"Level":3,"LevelUpExp":100,"LevelUpRewardType":2,"LevelUpRewardCount":5,"LevelUpAddExp":0},
+             {"Level":1,"LevelUpExp":100,"LevelUpRewardType":0,"LevelUpRewardCount":0,"LevelUpAddExp":0},
+             {"Level":2,"LevelUpExp":100,"LevelUpRewardType":1,"LevelUpRewardCount":100,"LevelUpAddExp":0}]
+            """);
+        Assert.Equal(new[] { (3, 5), (2, 200), (2, 100) }, LevelUpRewardView.RewardRows().Select(r => (r.Level, r.LevelUpRewardCount)));
+    }
+
+    [Fact]
     public void RowsRunFromTheHighestRewardLevelDownAndUnusedRowsAreHidden()
     {
         _f.Player.PlayerLevel = 3;

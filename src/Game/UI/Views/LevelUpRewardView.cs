@@ -66,9 +66,8 @@ public sealed class LevelUpRewardView : UIBase
     {
         var table = TableManager.GetTable<LevelUpTbl>();
         var rows = table?.GetConfigAll(r => r.LevelUpRewardType > 0) ?? new List<LevelUpConfig>();
-        // stable: rows of the same level keep their table order
-        var ordered = rows.Select((r, i) => (r, i)).OrderByDescending(p => p.r.Level).ThenBy(p => p.i).Select(p => p.r).ToList();
-        return ordered;
+        // OrderByDescending is stable: rows of the same level keep their table order
+        return rows.OrderByDescending(r => r.Level).ToList();
     }
 
     /// <summary>Rebinds the header (level texts and experience bar); runs after every claim.</summary>
