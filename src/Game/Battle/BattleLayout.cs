@@ -226,7 +226,7 @@ public static class BattleLayout
         text.Colour = Colour.White;
         text.OutlineColour = Outline;
         text.OutlineWidth = 3;
-        text.Value = UI.Views.ViewText.Caption(key, key);
+        text.Value = UIText.Get(key, key);
         return go;
     }
 

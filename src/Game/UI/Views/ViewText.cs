@@ -11,9 +11,6 @@ internal static class ViewText
     public static string Format(string key, params object?[] pars)
         => LocalizationManager.Instance?.GetStringFormat(key, pars) ?? key;
 
-    /// <summary>A caption for a window under construction: the same as <see cref="UIText.Get"/>.</summary>
-    public static string Caption(string key, string fallback) => UIText.Get(key, fallback);
-
     public static Sprite? Sprite(string name)
     {
         var atlas = AtlasManager.Instance;
