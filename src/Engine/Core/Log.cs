@@ -80,6 +80,8 @@ public sealed class MemoryLogSink : ILogSink
     public bool Contains(string text, LogLevel? level = null)
         => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level == null || e.Level == level));
     public int Count(string text) => Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+    /// <summary>The messages written at error level, oldest first.</summary>
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 }
 
 /// <summary>

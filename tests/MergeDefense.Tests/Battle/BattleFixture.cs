@@ -74,7 +74,7 @@ public sealed class BattleFixture : IDisposable
     public IEnumerable<Enemy> AllEnemies => Battle.Enemies.Concat(Battle.Bosses);
     public IEnumerable<Enemy> Walking => AllEnemies.Where(e => e.State == EnemyState.Move);
 
-    public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Log.Errors;
 
     public void Dispose()
     {

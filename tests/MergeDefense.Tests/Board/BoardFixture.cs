@@ -125,9 +125,7 @@ public sealed class BoardFixture : IDisposable
     public void Click(GameObject go) => Game.Click(CentreOf(go));
 
     /// <summary>Error lines other than those of pictures and sounds the asset folder does not have (yet).</summary>
-    public IEnumerable<string> Errors => Log.Entries
-        .Where(e => e.Level == LogLevel.Error && !e.Message.Contains("not found", StringComparison.Ordinal))
-        .Select(e => e.Message);
+    public IEnumerable<string> Errors => Log.Errors.Where(m => !m.Contains("not found", StringComparison.Ordinal));
 
     public void Dispose()
     {

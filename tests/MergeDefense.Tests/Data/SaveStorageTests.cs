@@ -263,7 +263,7 @@ public sealed class SaveStorageTests
 
         Assert.Equal(player, store.GetString(DataManager.PlayerKey));
         Assert.Equal(pub, store.GetString(DataManager.PublicKey));
-        var errors = f.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+        var errors = f.Log.Errors.ToArray();
         Assert.Contains(errors, m => m.StartsWith("get error while save playerdata : disk full \n ", StringComparison.Ordinal) && m.EndsWith(' '));
         Assert.Contains(errors, m => m.StartsWith("get error while save publicdata : disk full \n ", StringComparison.Ordinal));
 

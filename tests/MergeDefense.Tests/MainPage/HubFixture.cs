@@ -123,7 +123,7 @@ public sealed class HubFixture : IDisposable
     public TestGame Game => Save.Game;
     public PlayerData Player => Save.Player;
     public MemoryLogSink Log => Save.Log;
-    public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Log.Errors;
 
     /// <summary>The visible window as a T (fails the test when another window is visible).</summary>
     public T Current<T>() where T : UIBase => Assert.IsType<T>(UI.CurrentUI);

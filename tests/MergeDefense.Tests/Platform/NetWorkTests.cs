@@ -30,7 +30,7 @@ public sealed class NetWorkTests : IDisposable
 
     private void Get(string path) => _runner.StartRoutine(NetWork.Request(_server.Url(path), _ok.Add, () => _errors++, () => _empties++));
 
-    private IEnumerable<string> Errors => _game.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    private IEnumerable<string> Errors => _game.LogSink.Errors;
 
     [Fact]
     public void A200WithABodyCallsSuccessOnceAndLogsTheBody()

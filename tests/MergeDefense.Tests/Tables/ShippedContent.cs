@@ -72,7 +72,7 @@ public sealed class ShippedTables : IDisposable
         TableManager.Init();
     }
 
-    public IEnumerable<string> Errors => Game.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Game.LogSink.Errors;
 
     public List<T> Rows<TTbl, T>() where TTbl : TableClass<T> where T : class
         => (TableManager.GetTable<TTbl>() ?? throw new InvalidOperationException(typeof(TTbl).Name + " is not registered")).list;

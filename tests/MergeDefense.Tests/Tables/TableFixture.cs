@@ -40,7 +40,7 @@ public sealed class TableFixture : IDisposable
 
     public MemoryLogSink Log => Game.LogSink;
 
-    public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Log.Errors;
 
     public void Dispose()
     {

@@ -54,7 +54,7 @@ public sealed class WindowManagerTests : IDisposable
         Env.Host = null;
     }
 
-    private IEnumerable<string> Errors => _game.LogSink.Entries.Where(e => e.Level == MergeDefense.Engine.Core.LogLevel.Error).Select(e => e.Message);
+    private IEnumerable<string> Errors => _game.LogSink.Errors;
 
     [Fact]
     public void ClosingAWindowReopensThePreviousOneWithItsFirstParameters()
