@@ -99,12 +99,5 @@ public sealed class BoardDesktopTests : IDisposable
     }
 
     /// <summary>The player record as the game left it in the data folder's settings store.</summary>
-    private static PlayerData ReadPlayer(string dataDir)
-    {
-        using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        var text = store.GetString(DataManager.PlayerKey);
-        Assert.False(string.IsNullOrEmpty(text));
-        using var cipher = new RecordCipher(DataManager.DefaultEncryptKey);
-        return new StoredForm(cipher).Read(text, StoredForm.PlayerInfo)!;
-    }
+    private static PlayerData ReadPlayer(string dataDir) => SavedPlayer.Read(dataDir);
 }
