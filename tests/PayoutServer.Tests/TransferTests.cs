@@ -121,6 +121,15 @@ public class TransferTests
         Assert.Equal(1001, Code(JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject()));
     }
 
+    [Fact]
+    public async Task BodyAboveTheSizeLimitIsRefused()
+    {
+        await using var server = await TestServer.Start();
+        var answer = await server.PostJson(Vector.Resigned(f => f["desc"] = new string('x', 20_000)));
+        Assert.Equal(1001, Code(answer));
+        Assert.Equal(0, await server.Transfers());
+    }
+
     public static TheoryData<string, string> Accepted()
     {
         var hour = 3600_000L;
