@@ -65,6 +65,7 @@ public static class StartScene
         services.AddComponent<AtlasManager>();
         services.AddComponent<AudioManager>();
         services.AddComponent<DataManager>();
+        services.AddComponent<CashOut.WeChatUtil>();
         var overlay = new GameObject("Overlay", services);
         overlay.Transform.SizeDelta = new Vector2(720, 1280);
         TipsView.Build(overlay);
