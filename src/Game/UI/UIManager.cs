@@ -68,7 +68,8 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     /// Esc on the top window does what its close button ("CloseBtn") does, so the window's own close
     /// actions run (a money dialog's on-close action, the next online reward); while the window keeps that
     /// button hidden (a dialog before its way out shows) Esc does nothing either. A window without a close
-    /// button is simply closed. With no window open Esc asks whether to quit, as closing the window does.
+    /// button is simply closed. A busy window (<see cref="UIBase.IsBusy"/>) ignores Esc. With no window open
+    /// Esc asks whether to quit, as closing the window does.
     /// </summary>
     private void OnKey(string key)
     {
@@ -78,6 +79,7 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
             SDKManager.Instance?.GameQuit();
             return;
         }
+        if (_currentUI.IsBusy) return;
         var close = CloseButtonOf(_currentUI);
         if (close == null) CloseUI();
         else close.Click();
@@ -112,8 +114,10 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         {
             if (_currentUI.Name == uiName) return;
             CloseAds();
-            _currentUI.GameObject.SetActive(false);
+            var covered = _currentUI;
+            covered.GameObject.SetActive(false);
             _currentUI = null;
+            Hidden(covered);
         }
         if (!_uiDictionary.TryGetValue(uiName, out var ui))
         {
@@ -137,10 +141,12 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         if (_currentUI != null)
         {
             CloseAds();
-            _currentUI.GameObject.SetActive(false);
-            _currentUI.Transform.SetAsLastSibling();
+            var closed = _currentUI;
+            closed.GameObject.SetActive(false);
+            closed.Transform.SetAsLastSibling();
             _currentUI = null;
             if (_showingUI.Count > 0) _showingUI.Pop();
+            Hidden(closed);
         }
         else
         {
@@ -159,6 +165,8 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
 
     public void ReturnHome()
     {
+        var current = _currentUI;
+        _currentUI = null;
         while (_showingUI.Count > 0)
         {
             var entry = _showingUI.Pop();
@@ -166,9 +174,16 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
             {
                 ui.GameObject.SetActive(false);
                 ui.Transform.SetAsLastSibling();
+                if (ui == current) Hidden(ui);
             }
         }
-        _currentUI = null;
+    }
+
+    /// <summary>Tells a window it was just hidden (see <see cref="UIBase.OnHide"/>); its failure is logged.</summary>
+    private void Hidden(UIBase ui)
+    {
+        try { ui.OnHide(); }
+        catch (Exception ex) { Loop.Log.Exception(ex, "hiding window " + ui.Name); }
     }
 
     private static void CloseAds()

@@ -1,4 +1,4 @@
-namespace MergeDefense.Desktop.Scripting;
+namespace MergeDefense.Host.Scripting;
 
 public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host, Press, Move, Release }
 

@@ -3,7 +3,7 @@ using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Game.Platform;
 
-namespace MergeDefense.Desktop.Host;
+namespace MergeDefense.Host.Sdk;
 
 /// <summary>
 /// The host activity of the desktop build: it plays the part of the phone's advert and account SDK. Calls

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Desktop.Hosting;
+namespace MergeDefense.Host;
 
 /// <summary>Opens web addresses in the system browser; anything but an absolute http(s) address is refused and logged.</summary>
 public static class UrlOpener

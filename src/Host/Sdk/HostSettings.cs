@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Desktop.Host;
+namespace MergeDefense.Host.Sdk;
 
 /// <summary>
 /// The simulated host's settings, kept in host.json in the data folder. A missing file is written with the
@@ -139,7 +139,7 @@ public sealed class HostSettings
         => log.Warning($"host: {FileName} key '{key}' must be {expected}; keeping {keeping}");
 
     /// <summary>The command-line flags that override host.json for this run (never written back).</summary>
-    public void ApplyCommandLine(Hosting.HostOptions o)
+    public void ApplyCommandLine(HostOptions o)
     {
         if (o.VersionUrl != null) VersionUrl = o.VersionUrl;
         if (o.PayoutUrl != null) PayoutBaseUrl = o.PayoutUrl;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Desktop.Host;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Input;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Host.Sdk;
 
-namespace MergeDefense.Desktop.Scripting;
+namespace MergeDefense.Host.Scripting;
 
 /// <summary>
 /// Plays an input script into an engine loop. The host calls <see cref="Step"/> once before every

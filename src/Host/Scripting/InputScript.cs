@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace MergeDefense.Desktop.Scripting;
+namespace MergeDefense.Host.Scripting;
 
 /// <summary>
 /// A parsed input script: one command per line, '#' starts a comment, blank lines are skipped, and a

@@ -1,4 +1,4 @@
-namespace MergeDefense.Desktop.Host;
+namespace MergeDefense.Host.Sdk;
 
 /// <summary>How the simulated host answers advert requests (--ads).</summary>
 public enum AdMode

@@ -1,31 +1,15 @@
 namespace MergeDefense.Engine.Skeleton;
 
-/// <summary>An animation playing on one track of an <see cref="AnimationState"/>.</summary>
-public sealed class TrackEntry
-{
-    public int TrackIndex { get; }
-    public SkeletonAnimation Animation { get; }
-    public bool Loop { get; set; }
-    /// <summary>Seconds played so far (not wrapped).</summary>
-    public float TrackTime { get; set; }
-    public float TimeScale { get; set; } = 1f;
-
-    internal TrackEntry(int track, SkeletonAnimation animation, bool loop) { TrackIndex = track; Animation = animation; Loop = loop; }
-
-    /// <summary>A non-looping animation is complete once it has played its whole duration.</summary>
-    public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
-}
-
 /// <summary>
 /// Tracks of animations for one skeleton. Update advances every track; Apply poses the skeleton from its
 /// setup pose with the tracks in index order, so a higher track overrides the bones it keys.
 /// </summary>
-public sealed class AnimationState
+public sealed class SkeletonAnimationState
 {
     private readonly SkeletonData _data;
     private readonly List<TrackEntry?> _tracks = new();
 
-    public AnimationState(SkeletonData data) => _data = data;
+    public SkeletonAnimationState(SkeletonData data) => _data = data;
 
     public float TimeScale { get; set; } = 1f;
 

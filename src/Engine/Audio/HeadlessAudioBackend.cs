@@ -2,26 +2,6 @@ using MergeDefense.Engine.Assets;
 
 namespace MergeDefense.Engine.Audio;
 
-/// <summary>A handle of one playing sound, given out by the backend.</summary>
-public interface IAudioVoice
-{
-    bool IsPlaying { get; }
-    float Volume { get; set; }
-    bool Loop { get; set; }
-    void Stop();
-    void Pause();
-    void Resume();
-}
-
-/// <summary>The seam between AudioSource and the machine's sound output.</summary>
-public interface IAudioBackend
-{
-    /// <summary>Starts the clip; never throws (a backend without output returns a silent voice).</summary>
-    IAudioVoice Play(AudioClip clip, float volume, bool loop);
-    /// <summary>Called once per frame by the loop with the real frame time.</summary>
-    void Update(float unscaledDt);
-}
-
 /// <summary>
 /// Headless backend: plays nothing, but keeps each voice "playing" for as long as its clip would last,
 /// so game code that waits for a sound to end behaves as on the desktop.

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using MergeDefense.Engine.Storage;
 
-namespace MergeDefense.Desktop.Host;
+namespace MergeDefense.Host.Sdk;
 
 /// <summary>
 /// The simulated WeChat account of this data folder: made once, on the first login, and kept in the

@@ -1,11 +1,13 @@
-using MergeDefense.Desktop.Host;
 using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Game;
+using MergeDefense.Game.Boot;
+using MergeDefense.Game.Scenes;
+using MergeDefense.Host.Sdk;
 
-namespace MergeDefense.Desktop.Hosting;
+namespace MergeDefense.Host;
 
 /// <summary>
 /// What both hosts (window and headless) share: the log with its console and rolling file sinks, the
@@ -43,7 +45,7 @@ public sealed class HostContext : IDisposable
     public DesktopHost StartGame(EngineLoop loop)
     {
         var host = new DesktopHost(loop, HostSettings, Options.Ads, Settings);
-        GameApp.Attach(loop, new GameStartOptions { FirstScene = Options.Gallery ? "gallery" : "start", Host = host });
+        GameApp.Attach(loop, new GameStartOptions { FirstScene = Options.Gallery ? GalleryScene.Name : SceneLoader.START, Host = host });
         return host;
     }
 

@@ -5,7 +5,7 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
 
-namespace MergeDefense.Desktop.Host;
+namespace MergeDefense.Host.Sdk;
 
 /// <summary>
 /// What the simulated host shows above the game: the advert overlays, the advert strips at the bottom and

@@ -1,4 +1,4 @@
-namespace MergeDefense.Desktop.Hosting;
+namespace MergeDefense.Host;
 
 /// <summary>Where the game keeps prefs.db and its logs when --data-dir is not given.</summary>
 public static class DataFolder

@@ -1,7 +1,7 @@
 using System.Globalization;
-using MergeDefense.Desktop.Host;
+using MergeDefense.Host.Sdk;
 
-namespace MergeDefense.Desktop.Hosting;
+namespace MergeDefense.Host;
 
 /// <summary>What the command line asked for. Built by <see cref="HostOptions.Parse"/>; never changed afterwards.</summary>
 public sealed class HostOptions

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Game;
+using MergeDefense.Host.Scripting;
 
-namespace MergeDefense.Desktop.Hosting;
+namespace MergeDefense.Host;
 
 /// <summary>
 /// Runs the game without a window: the null renderer, the headless audio backend, frames of 1/60 s as
