@@ -60,7 +60,7 @@ public static class SavedPlayer
     {
         using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
         var text = store.GetString(DataManager.PlayerKey);
-        if (string.IsNullOrEmpty(text)) throw new InvalidOperationException("no player record in " + dataDir);
+        Assert.False(string.IsNullOrEmpty(text));
         using var cipher = new RecordCipher(DataManager.DefaultEncryptKey);
         return new StoredForm(cipher).Read(text, StoredForm.PlayerInfo)!;
     }
