@@ -1,4 +1,5 @@
 using MergeDefense.Desktop.Hosting;
+using MergeDefense.Host;
 
 // Parses the command line and hands over to the host; see HostOptions.Usage for the options.
 var options = HostOptions.Parse(args, out var error);

@@ -1,4 +1,4 @@
-using MergeDefense.Desktop.Hosting;
+using MergeDefense.Host;
 
 namespace MergeDefense.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using MergeDefense.Desktop.Scripting;
+using MergeDefense.Host.Scripting;
 
 namespace MergeDefense.Desktop.Tests;
 

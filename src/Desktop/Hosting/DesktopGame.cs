@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using MergeDefense.Desktop.Audio;
-using MergeDefense.Desktop.Host;
 using MergeDefense.Desktop.Rendering;
-using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Core;
 using MergeDefense.Game;
+using MergeDefense.Host;
+using MergeDefense.Host.Scripting;
+using MergeDefense.Host.Sdk;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,5 +1,6 @@
-using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Core;
+using MergeDefense.Host;
+using MergeDefense.Host.Scripting;
 
 namespace MergeDefense.Desktop.Hosting;
 

@@ -5,32 +5,6 @@ using MergeDefense.Engine.UI;
 
 namespace MergeDefense.Engine.Input;
 
-/// <summary>What a pointer handler is told.</summary>
-public sealed class PointerEventData
-{
-    /// <summary>Canvas position now (centre origin, y up).</summary>
-    public Vector2 Position { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    public Vector2 Delta { get; internal set; }
-    /// <summary>Mouse wheel notches (positive = away from the user).</summary>
-    public float ScrollDelta { get; internal set; }
-    /// <summary>What is under the pointer now.</summary>
-    public HitResult PointerCurrentRaycast { get; internal set; }
-    /// <summary>What was under the pointer when it went down.</summary>
-    public HitResult PointerPressRaycast { get; internal set; }
-    public bool Dragging { get; internal set; }
-    /// <summary>A handler can mark the event used so that no parent gets it.</summary>
-    public bool Used { get; set; }
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
-
 /// <summary>
 /// One pointer and the keyboard. The host feeds raw events (canvas coordinates) at any time; they are
 /// dispatched at the pointer step of the next frame against what was drawn last frame:

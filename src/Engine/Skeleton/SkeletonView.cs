@@ -19,7 +19,7 @@ public sealed class SkeletonView : Graphic
 
     public SkeletonData? SkeletonData { get; set; }
     public Skeleton? Skeleton { get; private set; }
-    public AnimationState? AnimationState { get; private set; }
+    public SkeletonAnimationState? AnimationState { get; private set; }
     public bool FlipX { get; set; }
     public bool Freeze { get; set; }
     public ImageMaterial Material { get; set; } = ImageMaterial.Default;
@@ -33,7 +33,7 @@ public sealed class SkeletonView : Graphic
         if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
         Skeleton = new Skeleton(data);
-        AnimationState = new AnimationState(data);
+        AnimationState = new SkeletonAnimationState(data);
         _sprites = new Sprite?[data.Slots.Count];
         for (int i = 0; i < _sprites.Length; i++)
         {

@@ -47,7 +47,7 @@ public sealed class Enemy : Behaviour
     private TopBar? _bar;
     private readonly Queue<HurtNum> _hurtNums = new();
     private readonly Queue<HurtNum> _criHurtNums = new();
-    private AnimationState? _state;
+    private SkeletonAnimationState? _state;
     private int _level;
     private int _type;
     private EnemyConfig? _enemyConfig;

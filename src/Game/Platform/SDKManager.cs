@@ -35,6 +35,7 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
 
     private IHostActivity? activity;
     private RewardVideoCallback? _rewardVideoCallback;
+    private Action? _rewardVideoFailCallback;
     private InteractionCallback? _interactionCallback;
     private FullScreenCallback? _fullScreenCallback;
     private Action<string>? _wloginCallback;
@@ -105,12 +106,27 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     public bool BeCheckUpdate() => CallBool("checkUpdate");
     public bool isWAppInstalled() => CallBool("isWAppInstalled");
 
-    /// <summary>Asks for a rewarded video; the mask stays up until the host answers.</summary>
-    public void PlayVideoAd(AdType adType, RewardVideoCallback? callback)
+    /// <summary>
+    /// Asks for a rewarded video; the mask stays up until the host answers. <paramref name="callback"/> runs
+    /// when the video was watched to the end; <paramref name="onFailed"/> runs instead when it failed or was
+    /// closed early, and also when a newer request takes this one's place before the host answered, so a
+    /// caller that waits for the answer can always let go of its waiting state.
+    /// </summary>
+    public void PlayVideoAd(AdType adType, RewardVideoCallback? callback, Action? onFailed = null)
     {
+        var replaced = _rewardVideoFailCallback;
         Mask.Instance?.ShowMask();
         _rewardVideoCallback = callback;
+        _rewardVideoFailCallback = onFailed;
+        Notify(replaced, "replaced video request");
         Call("playVideoAd", (int)adType);
+    }
+
+    private void Notify(Action? action, string what)
+    {
+        if (action == null) return;
+        try { action(); }
+        catch (Exception ex) { Loop.Log.Exception(ex, what); }
     }
 
     public void PlayFullScreenAd(FullScreenCallback? callback)
@@ -202,6 +218,9 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     public void PlayVideoCallBack(string? adChannel)
     {
         var callback = _rewardVideoCallback;
+        // this answer settles the request's failure notice: a callback that asks for another video brings its own
+        var onFailed = _rewardVideoFailCallback;
+        _rewardVideoFailCallback = null;
         try
         {
             if (!string.IsNullOrEmpty(adChannel))
@@ -223,6 +242,7 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
                 Mask.Instance?.HideMask();
                 var text = LocalizationManager.Instance?.GetString("rewardadfail") ?? "rewardadfail";
                 TipsView.Instance?.Show(text);
+                Notify(onFailed, "reward video failure callback");
             }
         }
         finally

@@ -35,10 +35,18 @@ public abstract class UIBase : Behaviour
     }
 
     /// <summary>
-    /// True while the window must not be closed by Esc (a request in flight, a roll still turning).
-    /// The window's own controls decide for themselves; by default a window is never busy.
+    /// True while the window must not be left: its input blocker is up or a prize animation runs. Esc does
+    /// nothing to a busy window.
     /// </summary>
     public virtual bool IsBusy => false;
+
+    /// <summary>
+    /// Called by the window manager right after it hid the window, whether another window was shown over it,
+    /// it was closed or every window was put away. A window interrupted in the middle of something it has
+    /// already counted (a spin, a draw) settles it here into the player record and saves, so nothing is lost
+    /// if the player never comes back; it opens no window here and shows the outcome when it is entered again.
+    /// </summary>
+    public virtual void OnHide() { }
 
     /// <summary>The parameter at <paramref name="index"/> if it is a T; otherwise the fallback (parameters are read by position and type).</summary>
     protected static T Param<T>(object?[] obj, int index, T fallback)

@@ -93,8 +93,10 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         {
             if (_currentUI.Name == uiName) return;
             CloseAds();
-            _currentUI.GameObject.SetActive(false);
+            var covered = _currentUI;
+            covered.GameObject.SetActive(false);
             _currentUI = null;
+            Hidden(covered);
         }
         if (!_uiDictionary.TryGetValue(uiName, out var ui))
         {
@@ -118,10 +120,12 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         if (_currentUI != null)
         {
             CloseAds();
-            _currentUI.GameObject.SetActive(false);
-            _currentUI.Transform.SetAsLastSibling();
+            var closed = _currentUI;
+            closed.GameObject.SetActive(false);
+            closed.Transform.SetAsLastSibling();
             _currentUI = null;
             if (_showingUI.Count > 0) _showingUI.Pop();
+            Hidden(closed);
         }
         else
         {
@@ -140,6 +144,8 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
 
     public void ReturnHome()
     {
+        var current = _currentUI;
+        _currentUI = null;
         while (_showingUI.Count > 0)
         {
             var entry = _showingUI.Pop();
@@ -147,9 +153,16 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
             {
                 ui.GameObject.SetActive(false);
                 ui.Transform.SetAsLastSibling();
+                if (ui == current) Hidden(ui);
             }
         }
-        _currentUI = null;
+    }
+
+    /// <summary>Tells a window it was just hidden (see <see cref="UIBase.OnHide"/>); its failure is logged.</summary>
+    private void Hidden(UIBase ui)
+    {
+        try { ui.OnHide(); }
+        catch (Exception ex) { Loop.Log.Exception(ex, "hiding window " + ui.Name); }
     }
 
     private static void CloseAds()

@@ -1,6 +1,6 @@
-using MergeDefense.Desktop.Host;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Storage;
+using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Desktop.Tests.Host;
 

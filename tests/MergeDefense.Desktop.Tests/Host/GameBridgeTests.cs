@@ -1,7 +1,7 @@
-using MergeDefense.Desktop.Host;
 using MergeDefense.Desktop.Tests.Support;
 using MergeDefense.Game;
 using MergeDefense.Game.Platform;
+using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Desktop.Tests.Host;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using MergeDefense.Desktop.Host;
-using MergeDefense.Desktop.Scripting;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Input;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Engine.UI;
+using MergeDefense.Host.Scripting;
+using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Desktop.Tests.Host;
 

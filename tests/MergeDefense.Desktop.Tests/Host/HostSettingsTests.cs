@@ -1,8 +1,8 @@
 using System.Text.Json;
-using MergeDefense.Desktop.Host;
-using MergeDefense.Desktop.Hosting;
 using MergeDefense.Engine.Core;
 using MergeDefense.Game.Platform;
+using MergeDefense.Host;
+using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Desktop.Tests.Host;
 

@@ -48,7 +48,7 @@ public class SkeletonAssetTests
     {
         var data = SkeletonData.Parse(Chain);
         var sk = new Skeleton(data);
-        var state = new AnimationState(data);
+        var state = new SkeletonAnimationState(data);
         var track = state.SetAnimation(0, "bend", loop: true);
         Assert.NotNull(track);
         state.Update(1.25f);

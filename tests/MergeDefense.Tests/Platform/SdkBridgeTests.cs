@@ -67,37 +67,44 @@ public sealed class SdkBridgeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(null)]
-    public void FailedVideoToastsAndCountsNothing(string? channel)
+    public void FailedVideoToastsCountsNothingAndTellsTheCaller(string? channel)
     {
-        int paid = 0;
+        int paid = 0, failed = 0;
         int ads = _fx.Player.TotalADCount;
-        Sdk.PlayVideoAd(AdType.FreeEnergy, () => paid++);
+        Sdk.PlayVideoAd(AdType.FreeEnergy, () => paid++, () => failed++);
         _host.Send("PlayVideoCallBack", channel);
         _fx.Game.Frames();
         Assert.Equal(0, paid);
+        Assert.Equal(1, failed);
         Assert.Equal(ads, _fx.Player.TotalADCount);
         Assert.False(_mask.IsShowing);
         Assert.True(_tips.Showing);
         Assert.Equal("rewardadfail", _tips.TipsText!.Value);
         Assert.Single(_fx.Lines("reward video fail"));
+        _host.Send("PlayVideoCallBack", channel); // a stray second answer tells nobody again
+        _fx.Game.Frames();
+        Assert.Equal(1, failed);
     }
 
     [Fact]
-    public void ASecondRequestReplacesThePendingOne()
+    public void ASecondRequestReplacesThePendingOneAndTellsItsCallerItFailed()
     {
         var paid = new List<string>();
-        Sdk.PlayVideoAd(AdType.Roulette, () => paid.Add("first"));
-        Sdk.PlayVideoAd(AdType.Seven, () => paid.Add("second"));
+        Sdk.PlayVideoAd(AdType.Roulette, () => paid.Add("first"), () => paid.Add("first failed"));
+        Sdk.PlayVideoAd(AdType.Seven, () => paid.Add("second"), () => paid.Add("second failed"));
+        Assert.Equal(new[] { "first failed" }, paid);
         _host.Send("PlayVideoCallBack", "desktop");
         _fx.Game.Frames();
-        Assert.Equal(new[] { "second" }, paid);
+        Assert.Equal(new[] { "first failed", "second" }, paid);
     }
 
     [Fact]
     public void ACallbackThatAsksForAnotherVideoKeepsItsNewRequest()
     {
         var paid = new List<string>();
-        Sdk.PlayVideoAd(AdType.WithDraw, () => { paid.Add("sign"); Sdk.PlayVideoAd(AdType.WithDraw, () => paid.Add("again")); });
+        Sdk.PlayVideoAd(AdType.WithDraw,
+            () => { paid.Add("sign"); Sdk.PlayVideoAd(AdType.WithDraw, () => paid.Add("again"), () => paid.Add("again failed")); },
+            () => paid.Add("sign failed"));
         _host.Send("PlayVideoCallBack", "desktop");
         _fx.Game.Frames();
         _host.Send("PlayVideoCallBack", "desktop");

@@ -17,11 +17,16 @@ public sealed class WindowManagerTests : IDisposable
     private UIManager _ui = null!;
     private AudioManager _audio = null!;
     private readonly List<string> _entered = new();
+    private readonly List<string> _hidden = new();
 
     private sealed class Probe : UIBase
     {
         public Action<string, object?[]>? Entered;
+        public Action<string>? HiddenBy;
+        public bool Busy;
         public override void OnEnter(object?[] obj) => Entered?.Invoke(Name, obj);
+        public override bool IsBusy => Busy;
+        public override void OnHide() => HiddenBy?.Invoke(Name);
     }
 
     /// <summary>A window whose close control has a name of its own, and a busy switch.</summary>
@@ -51,6 +56,7 @@ public sealed class WindowManagerTests : IDisposable
                 go.SetActive(false);
                 var p = go.AddComponent<Probe>();
                 p.Entered = (n, o) => _entered.Add(n + ":" + string.Join(",", o));
+                p.HiddenBy = n => _hidden.Add(n + (p.GameObject.ActiveSelf ? " still shown" : "") + (_ui.CurrentUI == p ? " still current" : ""));
                 return p;
             }
             _ui = WindowCatalog.BuildManager(s.CreateObject("Canvas"), new Func<GameObject, UIBase>[]
@@ -157,6 +163,28 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal("A", _ui.CurrentUI?.Name);
         Assert.Equal(1, _closable.Closes);
         Assert.Same(_closable.Control, _closable.CloseControl);
+    }
+
+    [Fact]
+    public void ABusyWindowIgnoresEscapeAndEveryWayOfHidingAWindowTellsItOnceAfterward()
+    {
+        _ui.ShowUI("A");
+        var a = (Probe)_ui.CurrentUI!;
+        a.Busy = true;
+        _game.Loop.Input.Key("Escape");
+        _game.Frames();
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Empty(_hidden);
+
+        a.Busy = false;
+        _ui.ShowUI("B");                        // covered by another window
+        _ui.CloseUI();                          // B closed, A entered again
+        _ui.ShowUI("C");                        // A, entered again, is covered once more
+        _ui.ReturnHome();                       // C put away; A and B in no state to be told again
+        Assert.Equal(new[] { "A", "B", "A", "C" }, _hidden);
+        _game.Loop.Input.Key("Escape");         // nothing open: the quit question, no hide
+        _game.Frames();
+        Assert.Equal(4, _hidden.Count);
     }
 
     [Fact]

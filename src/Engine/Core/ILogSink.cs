@@ -1,0 +1,6 @@
+namespace MergeDefense.Engine.Core;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

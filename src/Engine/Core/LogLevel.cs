@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error, Exception }

@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

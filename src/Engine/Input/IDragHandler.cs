@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

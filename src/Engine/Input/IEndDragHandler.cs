@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

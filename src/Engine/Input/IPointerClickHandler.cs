@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

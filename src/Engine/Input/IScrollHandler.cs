@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Input;
+
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

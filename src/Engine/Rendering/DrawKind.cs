@@ -1,0 +1,3 @@
+namespace MergeDefense.Engine.Rendering;
+
+public enum DrawKind : byte { Quad, Text }
