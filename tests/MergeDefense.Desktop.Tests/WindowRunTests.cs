@@ -146,12 +146,7 @@ public sealed class MouseTests : IDisposable
     [DisplayFact]
     public void A_real_click_in_a_wide_window_reaches_the_start_button_through_the_letterbox()
     {
-        // where the button is on the canvas: ask a headless run to tap it
-        var probe = _game.Run("--headless", "--script", _game.Script("tap StartBtn"));
-        var m = System.Text.RegularExpressions.Regex.Match(probe.Output, @"script: tap StartBtn at ([\d.]+), ([\d.]+)");
-        Assert.True(m.Success, probe.Output);
-        float cx = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        float cy = float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var (cx, cy) = WhereIs("StartBtn", "tap StartBtn");
 
         // a fresh data folder whose remembered window is wide: bars left and right
         using var other = new GameProcess();
@@ -172,6 +167,47 @@ public sealed class MouseTests : IDisposable
         X11Window.Click(g.Value.X + (int)MathF.Round(box.X + cx * box.Scale), g.Value.Y + (int)MathF.Round(box.Y + cy * box.Scale));
 
         Assert.True(running.WaitForOutput("scene main loaded", TimeSpan.FromSeconds(15)), running.Output);
+    }
+
+    [DisplayFact]
+    public void A_press_and_release_inside_one_frame_buys_a_unit()
+    {
+        var (bx, by) = WhereIs("BuyBtn", "tap StartBtn", "wait 240", "tap BuyBtn");
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
+        // the script only enters the main scene; once it has ended the real mouse is read again
+        using var running = _game.Start("--frames", "7200", "--script", _game.Script("tap StartBtn", "wait 240"));
+        Assert.True(running.WaitForOutput("script: finished", TimeSpan.FromSeconds(60)), running.Output);
+        var g = X11Window.Geometry("MergeDefense")!.Value;
+        var box = MergeDefense.Desktop.Rendering.Letterbox.Fit(g.Width, g.Height);
+
+        // three taps, each pressed and released between the same two frames
+        for (int i = 0; i < 3; i++)
+        {
+            X11Window.Tap(g.X + (int)MathF.Round(box.X + bx * box.Scale), g.Y + (int)MathF.Round(box.Y + by * box.Scale));
+            Thread.Sleep(400);
+        }
+        Thread.Sleep(500);
+        Assert.True(X11Window.RequestClose("MergeDefense"));
+        Assert.True(running.WaitForOutput("window: close asked; the game decides", TimeSpan.FromSeconds(10)), running.Output);
+        Assert.True(X11Window.RequestClose("MergeDefense"));
+        var run = running.WaitForExit(TimeSpan.FromSeconds(20));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var units = SavedPlayer.Read(run.DataDir).ItemDatas.Count(e => e.itemData?.ItemType == MergeDefense.Game.Board.ItemType.Item);
+        Assert.True(units == 3, $"{units} units bought\n{run.Output}");
+    }
+
+    /// <summary>Where the object is on the canvas (pixels, y down) once the script has run: a headless run
+    /// of a fresh, finished-guide player taps it and reports the point.</summary>
+    private static (float X, float Y) WhereIs(string name, params string[] script)
+    {
+        using var probe = new GameProcess();
+        SavedPlayer.Save(probe.DataDir, gameLevel: 1, record: 1);
+        var run = probe.Run("--headless", "--script", probe.Script(script));
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, $@"script: tap {name} at ([\d.]+), ([\d.]+)");
+        Assert.True(m.Success, run.Output);
+        return (float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

@@ -68,6 +68,7 @@ public static class StartScene
         services.AddComponent<DataManager>();
         services.AddComponent<RobotTask>();
         services.AddComponent<BonusRobotTask>();
+        services.AddComponent<CashOut.WeChatUtil>();
         var overlay = new GameObject("Overlay", services);
         overlay.Transform.SizeDelta = new Vector2(720, 1280);
         TipsView.Build(overlay);

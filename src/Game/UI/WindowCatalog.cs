@@ -19,6 +19,7 @@ public static class WindowCatalog
         LevelUpRewardView.Build,
         HandBookView.Build,
         UserCenterView.Build,
+        Dividends.BonusView.Build,
     };
 
     /// <summary>
