@@ -108,16 +108,17 @@ public sealed class WithDrawSevenToggle : Behaviour
     {
         go.Transform.SizeDelta = Size;
         var toggle = go.AddComponent<WithDrawSevenToggle>();
-        WithDrawToggle.Faces(go, out var unActive, out var active, out toggle.Amount, out toggle.ActiveAmount);
+        toggle.Button = WithDrawToggle.Cover(go);
+        var face = toggle.Button.GameObject;
+        WithDrawToggle.Faces(face, out var unActive, out var active, out toggle.Amount, out toggle.ActiveAmount);
         toggle.UnActive = unActive;
         toggle.Active = active;
-        var actual = WindowChrome.Label(go, "ActualAmount", "", 20, Colour.FromHex("#8A6A44"), new Vector2(Size.X - 16, 28));
+        var actual = WindowChrome.Label(face, "ActualAmount", "", 20, Colour.FromHex("#8A6A44"), new Vector2(Size.X - 16, 28));
         actual.Transform.LocalPosition = new Vector3(0, -24, 0);
         toggle.ActualAmount = actual;
-        var progress = WindowChrome.Label(go, "ProgressText", "", 22, Colour.FromHex("#2F7FD0"), new Vector2(Size.X - 16, 28));
+        var progress = WindowChrome.Label(face, "ProgressText", "", 22, Colour.FromHex("#2F7FD0"), new Vector2(Size.X - 16, 28));
         progress.Transform.LocalPosition = new Vector3(0, -52, 0);
         toggle.ProgressText = progress;
-        toggle.Button = WithDrawToggle.Cover(go);
 
         // the hint sits under the card, over the amounts below it, while the card is selected
         var extra = new GameObject("Extra", go);

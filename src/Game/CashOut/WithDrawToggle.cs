@@ -10,7 +10,7 @@ namespace MergeDefense.Game.CashOut;
 /// <summary>One ordinary withdrawal amount on the withdrawal screen: a card that is selected by a tap.</summary>
 public sealed class WithDrawToggle : Behaviour
 {
-    public static readonly Vector2 Size = new(196, 132);
+    public static readonly Vector2 Size = new(196, 120);
 
     public Button? Button;
     public GameObject? Active;
@@ -64,11 +64,14 @@ public sealed class WithDrawToggle : Behaviour
     {
         go.Transform.SizeDelta = Size;
         var toggle = go.AddComponent<WithDrawToggle>();
-        Faces(go, out var unActive, out var active, out toggle.Amount, out toggle.ActiveAmount);
+        // everything is drawn under the button, so scripts find it by its path
+        toggle.Button = Cover(go);
+        var face = toggle.Button.GameObject;
+        Faces(face, out var unActive, out var active, out toggle.Amount, out toggle.ActiveAmount);
         toggle.UnActive = unActive;
         toggle.Active = active;
-        var actual = WindowChrome.Label(go, "ActualAmount", "", 20, Colour.FromHex("#8A6A44"), new Vector2(Size.X - 16, 30));
-        actual.Transform.LocalPosition = new Vector3(0, -36, 0);
+        var actual = WindowChrome.Label(face, "ActualAmount", "", 20, Colour.FromHex("#8A6A44"), new Vector2(Size.X - 16, 30));
+        actual.Transform.LocalPosition = new Vector3(0, -32, 0);
         toggle.ActualAmount = actual;
         var done = new GameObject("Done", go);
         done.Transform.LocalPosition = new Vector3(Size.X / 2 - 34, Size.Y / 2 - 24, 0);
@@ -79,7 +82,6 @@ public sealed class WithDrawToggle : Behaviour
         WindowChrome.Label(done, "Label", UIText.Get("withdrawvideo_finished", "已提现"), 18, Colour.White, done.Transform.SizeDelta);
         done.SetActive(false);
         toggle.Done = done;
-        toggle.Button = Cover(go);
     }
 
     /// <summary>The two faces of an amount card: cream while not selected, gold with a tick while selected.</summary>
@@ -110,7 +112,7 @@ public sealed class WithDrawToggle : Behaviour
         active.SetActive(false);
     }
 
-    /// <summary>A clear button over the whole card, named Button.</summary>
+    /// <summary>A clear button the size of the card, named Button; the card's faces go under it.</summary>
     internal static Button Cover(GameObject go)
     {
         var cover = new GameObject("Button", go);

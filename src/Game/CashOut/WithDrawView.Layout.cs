@@ -59,7 +59,7 @@ public sealed partial class WithDrawView
         view.SevenContent = seven;
         Caption(panel, "ContentCaption", UIText.Get("withdraw_normal_title", "普通提现"), 86);
         var content = new GameObject("Content", panel);
-        content.Transform.LocalPosition = new Vector3(0, 60, 0);
+        content.Transform.LocalPosition = new Vector3(0, 66, 0);
         content.Transform.SizeDelta = new Vector2(620, 3 * WithDrawToggle.Size.Y);
         view.Content = content;
         // the seven-day hints open over the ordinary amounts: keep the seven-day row drawn above them
@@ -67,7 +67,7 @@ public sealed partial class WithDrawView
 
         // the task panel
         var extra = new GameObject("ExtraObj", panel);
-        extra.Transform.LocalPosition = new Vector3(0, -375, 0);
+        extra.Transform.LocalPosition = new Vector3(0, -374, 0);
         extra.Transform.SizeDelta = new Vector2(620, 110);
         WindowChrome.Skin(extra.AddComponent<Image>(), "ui_bubble", "#FFFFFF", sliced: true);
         var extraTitle = WindowChrome.Label(extra, "ExtraTitle", "", 26, WindowChrome.Ink, new Vector2(420, 40));
@@ -154,5 +154,7 @@ public sealed partial class WithDrawView
         view.RecordView = WindowChrome.ScrollList(sheet, "RecordView", new Vector2(0, -30), new Vector2(RedRecordItem.LineWidth + 10, 800),
             "RecordContent", new Vector2(RedRecordItem.LineWidth, RedRecordItem.LineHeight), out var content, Colour.FromHex("#F3DDB0"));
         view.RecordContent = content;
+        var empty = WindowChrome.Label(view.RecordView.GameObject, "EmptyRecord", UIText.Get("usercenter_norecord", "还没有记录，快去合成英雄赚红包币吧"), 26, Muted, new Vector2(520, 60));
+        view.EmptyRecord = empty.GameObject;
     }
 }

@@ -46,6 +46,8 @@ public sealed partial class WithDrawView : UIBase
     public Prefab RecordItem = RedRecordItem.Template;
     public GameObject? RecordContent;
     public ScrollRect? RecordView;
+    /// <summary>Shown instead of the ledger while it has no line.</summary>
+    public GameObject? EmptyRecord;
 
     private Action? _callback;
     private int _id;
@@ -219,6 +221,7 @@ public sealed partial class WithDrawView : UIBase
             var item = NewLine(shown++);
             item?.BindValue(list[i]);
         }
+        EmptyRecord?.SetActive(shown == 0);
         var size = RecordContent.Transform.SizeDelta;
         RecordContent.Transform.SizeDelta = new System.Numerics.Vector2(size.X, Math.Max(1, shown) * RedRecordItem.LineHeight);
         if (RecordView != null)
