@@ -17,8 +17,9 @@ public sealed class BonusRobotTask : SingletonBehaviour<BonusRobotTask>
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>
-    /// The waiting robots join, from the last listed to the first: at once when their time has come or
-    /// <paramref name="isDelay"/> is false, otherwise when their time comes.
+    /// The waiting robots join: at once when their time has come or <paramref name="isDelay"/> is false,
+    /// otherwise when their time comes. Those joining at once do so in the order they were picked (their
+    /// joining times), so today's list of first joiners starts with the earliest, as the live noon's does.
     /// </summary>
     public void Generate(bool isDelay)
     {
@@ -27,14 +28,13 @@ public sealed class BonusRobotTask : SingletonBehaviour<BonusRobotTask>
         var list = dm.PublicData.BonusRobotKeyList;
         if (list.Count == 0) return;
         long now = Utils.GetTimeStamp(Loop.Clock.Now);
-        for (int i = list.Count - 1; i >= 0; i--)
+        var due = new List<RobotData>();
+        foreach (var robot in list)
         {
-            if (i >= list.Count) continue;
-            var robot = list[i];
             long wait = JoinTime(robot, now) - now;
             if (wait < 2 || !isDelay)
             {
-                ChangeBonusData(robot, list);
+                due.Add(robot);
             }
             else
             {
@@ -43,6 +43,7 @@ public sealed class BonusRobotTask : SingletonBehaviour<BonusRobotTask>
                 DelayRun(seconds, () => ChangeBonusData(robot, list));
             }
         }
+        foreach (var robot in due) ChangeBonusData(robot, list);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class WindowCatalog
         UserCenterView.Build,
         CashOut.WithDrawView.Build,
         Activities.DailyBenefitsView.Build,
+        Dividends.BonusView.Build,
     };
 
     /// <summary>

@@ -196,6 +196,8 @@ public sealed class RobotScheduleTests
     {
         using var f = new DividendFixture(At(2, 13), robots: 30, newly: 7).Start();
         Assert.Equal((7, 5), (f.Figures.TodayNewAddBonusBuildingNum, f.Figures.BonusPlayerInfos.Count));
+        // caught up at once, they still join in the order of their times: the list holds the earliest five
+        Assert.Equal(new[] { "12:01:00", "12:03:00", "12:06:00", "12:10:00", "12:15:00" }, f.Figures.BonusPlayerInfos.Select(b => b.TimeStr));
         f.Robots.Run(At(3, 12), true);
         Assert.Empty(f.Figures.BonusPlayerInfos);
         Assert.Equal(0, f.Figures.TodayNewAddBonusBuildingNum);
