@@ -62,6 +62,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _saveWindowAt = -1;
     private double _closeAskedAt = -1;
 
+    /// <summary>The video driver SDL started with the window ("x11", "wayland", "offscreen", ...); null when
+    /// SDL cannot be asked.</summary>
+    public string? VideoDriver { get; }
+
     /// <summary>0 after a normal end; 1 when the game could not start or the script failed.</summary>
     public int ExitCode { get; private set; }
 
@@ -83,6 +87,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Title;
+        try { VideoDriver = SdlNative.GetCurrentVideoDriver(); }
+        catch (Exception ex) when (SdlNative.IsUnavailable(ex)) { VideoDriver = null; }
     }
 
     protected override void Initialize()

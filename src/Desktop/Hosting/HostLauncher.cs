@@ -13,8 +13,20 @@ public static class HostLauncher
 
     public static int Run(HostOptions options)
     {
+        if (!options.Headless && DisplayCheck.MissingBeforeStart(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(missing));
+            return Failed;
+        }
+
         HostContext ctx;
         try { ctx = HostContext.Create(options); }
+        catch (GameAlreadyRunningException ex)
+        {
+            // said once on the console and in the log; the window shows it for a few seconds and goes
+            if (!options.Headless) NoticeWindow.Show("游戏已在运行", ex.Message, new Log(), options.ScreenshotPath);
+            return Failed;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"MergeDefense: the data folder could not be used: {ex.Message}");
@@ -44,6 +56,11 @@ public static class HostLauncher
             try
             {
                 using var game = new DesktopGame(ctx, script);
+                if (DisplayCheck.MissingAfterStart(game.VideoDriver, Environment.GetEnvironmentVariable) is { } unseen)
+                {
+                    Console.Error.WriteLine(DisplayCheck.Message(unseen));
+                    return Failed;
+                }
                 game.Run();
                 return game.ExitCode;
             }

@@ -43,6 +43,12 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetDisplayBounds", CallingConvention = CallingConvention.Cdecl)]
     public static extern int GetDisplayBounds(int displayIndex, out Rect rect);
 
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr GetCurrentVideoDriverPtr();
+
+    /// <summary>The name of the video driver SDL started ("x11", "wayland", "windows", "offscreen", ...), or null.</summary>
+    public static string? GetCurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverPtr());
+
     [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern void AddEventWatch(EventFilter filter, IntPtr userData);
 
