@@ -48,6 +48,12 @@ public class PackageItem : Behaviour
     /// <summary>True between the start of a merge effect and the level rise.</summary>
     public bool IsRising => _riseRoutine != null && !_riseRoutine.IsDone;
 
+    /// <summary>
+    /// The level the save keeps: during a merge rise already the level the unit rises to, so a quit or a
+    /// crash before the rise keeps the merged unit; the rise itself is only what the player sees.
+    /// </summary>
+    public int SavedLevel => IsRising && CurrentType == ItemType.Item ? Level + 1 : Level;
+
     protected override void Awake()
     {
         _atlas = AtlasManager.Instance;
@@ -153,7 +159,7 @@ public class PackageItem : Behaviour
         BoardHeroes.LevelUpHero(Index);
         if (LevelLabel != null) LevelLabel.Value = Level.ToString(CultureInfo.InvariantCulture);
         if (ItemImage != null) ItemImage.Sprite = GetItemSprite();
-        // the board was saved at the merge, before the rise: save the risen level as well
+        // the save has had the risen level since the drop; this keeps it in step with the picture
         var board = PackageItemContainer.Instance;
         if (board.Contains(this)) board.RefreshPackageDic();
     }
