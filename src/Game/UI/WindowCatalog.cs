@@ -19,6 +19,8 @@ public static class WindowCatalog
         LevelUpRewardView.Build,
         HandBookView.Build,
         UserCenterView.Build,
+        CashOut.WithDrawView.Build,
+        Activities.DailyBenefitsView.Build,
         Dividends.BonusView.Build,
     };
 
