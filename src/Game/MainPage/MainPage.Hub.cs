@@ -4,6 +4,7 @@ using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
@@ -46,6 +47,8 @@ public sealed partial class MainPage
     public GameObject? WithDrawObj;
     public GameObject? SignAni;
     public GameObject? HandbookAni;
+    /// <summary>The task button's red dot: some task can be claimed.</summary>
+    public GameObject? TaskRedPoint;
 
     /// <summary>Seconds between two refreshes of the energy caption.</summary>
     public const float EnergyRefreshSeconds = 0.6f;
@@ -232,6 +235,7 @@ public sealed partial class MainPage
         }
 
         UpdateEnergy();
+        UpdateTaskRedPoint(p);
         if (Money != null && p.Money != _shownMoney)
         {
             _shownMoney = p.Money;
@@ -282,6 +286,17 @@ public sealed partial class MainPage
             _todayText = DataTime.FormatDate(today);
         }
         return p.SignData.SignTimeList.Contains(_todayText);
+    }
+
+    /// <summary>
+    /// The task button's red dot follows TaskData.ShowRedPoint; in audit mode the hidden bonus tab's tasks
+    /// are left out, since the player could not find what the dot points to.
+    /// </summary>
+    private void UpdateTaskRedPoint(PlayerData p)
+    {
+        if (TaskRedPoint == null) return;
+        bool show = SDKManager.InAudit ? p.TaskData.ShowRedPoint(ETaskTabType.Bonus) : p.TaskData.ShowRedPoint();
+        if (show != TaskRedPoint.ActiveSelf) TaskRedPoint.SetActive(show);
     }
 
     /// <summary>The energy caption, refreshed every <see cref="EnergyRefreshSeconds"/>: it lags the true value by at most that long.</summary>
@@ -448,6 +463,8 @@ public sealed partial class MainPage
         page.SignAni = Dot(page.SignBtn.GameObject, "SignAni");
         page.RouletteBtn = ColumnButton(page, left, "RouletteBtn", slots[1], "ui_icon117", "#F29D38", UIText.Get("main_roulette", "转盘"), "main_roulette", out _);
         page.TaskBtn = ColumnButton(page, left, "TaskBtn", slots[2], "ui_icon_task", "#4FA3E0", UIText.Get("main_task", "任务"), "main_task", out _);
+        page.TaskRedPoint = Dot(page.TaskBtn.GameObject, "TaskRedPoint");
+        page.TaskRedPoint.SetActive(false);
         page.LevelUpRewardBtn = ColumnButton(page, left, "LevelUpRewardBtn", slots[3], "ui_icon19", "#B277E0", UIText.Get("main_levelup", "等级奖励"), "main_levelup", out _);
         page.HandBookBtn = ColumnButton(page, left, "HandBookBtn", slots[4], "ui_icon_handbook", "#D9A441", UIText.Get("main_handbook", "图鉴"), "main_handbook", out _);
         page.HandbookAni = Dot(page.HandBookBtn.GameObject, "HandbookAni");
