@@ -93,7 +93,8 @@ public sealed class RouletteView : UIBase
         _rouletteData = _player?.RouletteData;
         _state = State.Stop;
         BigMask?.SetActive(false);
-        if (Table != null && _paidWhileHidden == null) Table.Transform.LocalRotation = 0;
+        // opened afresh the wheel starts at 0; back from a prize dialog it still shows the prize it stopped on
+        if (Table != null && UIManager.Instance?.Reopening != true) Table.Transform.LocalRotation = 0;
         var rows = Prizes();
         if (rows.Count < Items.Count)
             Loop.Log.Error("Roulette table has " + rows.Count.ToString(CultureInfo.InvariantCulture) + " prizes for " + Items.Count.ToString(CultureInfo.InvariantCulture) + " cells; the empty cells are hidden");
