@@ -18,6 +18,7 @@ public sealed class HostOptions
     public bool ShowHelp { get; init; }
     /// <summary>Simulated host: overrides of host.json (null = as host.json says) and the advert mode.</summary>
     public string? VersionUrl { get; init; }
+    public string? PayoutUrl { get; init; }
     public bool? CheckUpdate { get; init; }
     public bool? Audit { get; init; }
     public AdMode Ads { get; init; } = AdMode.Ask;
@@ -36,6 +37,7 @@ public sealed class HostOptions
         "  --headless             run without a window at full speed (no drawing, no sound)\n" +
         "  --gallery              open the art gallery instead of the start scene\n" +
         "  --version-url URL      address of the version document (overrides host.json versionUrl)\n" +
+        "  --payout-url URL       base address of the payout server (overrides host.json payoutBaseUrl)\n" +
         "  --check-update BOOL    true|false: whether the boot screen checks for new content\n" +
         "  --audit BOOL           true|false: whether the host reports audit checking\n" +
         "  --ads MODE             ask (show adverts, the default) | auto (succeed after the count-down)\n" +
@@ -55,7 +57,7 @@ public sealed class HostOptions
         int? seed = null;
         var offset = TimeSpan.Zero;
         bool headless = false, gallery = false, help = false;
-        string? versionUrl = null;
+        string? versionUrl = null, payoutUrl = null;
         bool? checkUpdate = null, audit = null;
         var ads = AdMode.Ask;
         float? adSeconds = null;
@@ -130,6 +132,13 @@ public sealed class HostOptions
                     versionUrl = v;
                     break;
                 }
+                case "--payout-url":
+                {
+                    var v = Value();
+                    if (v == null || !HostSettings.IsHttpUrl(v)) { error = $"--payout-url needs an http or https address, not '{v}'"; return null; }
+                    payoutUrl = v;
+                    break;
+                }
                 case "--check-update":
                 case "--audit":
                 {
@@ -168,7 +177,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, ScriptPath = script,
             ClockOffset = offset, Seed = seed, Headless = headless, Gallery = gallery, ShowHelp = help,
-            VersionUrl = versionUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
+            VersionUrl = versionUrl, PayoutUrl = payoutUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
         };
     }
 

@@ -1,5 +1,4 @@
 using MergeDefense.Desktop.Tests.Support;
-using MergeDefense.Engine.Storage;
 using MergeDefense.Game.Board;
 using MergeDefense.Game.Data;
 
@@ -36,7 +35,7 @@ public sealed class BoardDesktopTests : IDisposable
         var png = Png.Load(bought);
         Assert.True(png.DistinctColours() > 50);
 
-        var player = ReadPlayer(run.DataDir);
+        var player = SavedPlayer.Read(run.DataDir);
         var units = player.ItemDatas.Where(e => e.itemData?.ItemType == ItemType.Item).Select(e => e.itemData!).ToList();
         Assert.Single(units);
         Assert.Equal((1, 2), (units[0].Index, units[0].Level));
@@ -79,7 +78,7 @@ public sealed class BoardDesktopTests : IDisposable
         int covered = Changed(before, dialog, 5) + Changed(before, dialog, 6);
         Assert.True(covered > 20000, $"{covered} pixels of slots 5 and 6 changed under the money dialog");
 
-        var player = ReadPlayer(run.DataDir);
+        var player = SavedPlayer.Read(run.DataDir);
         var units = player.ItemDatas.Where(e => e.itemData?.ItemType == ItemType.Item).OrderBy(e => e.index).Select(e => e.itemData!.Level);
         Assert.Equal(new[] { 3, 3, 5, 2, 7, 3, 12, 9 }, units);
     }
@@ -96,15 +95,5 @@ public sealed class BoardDesktopTests : IDisposable
             for (int x = cx - half; x < cx + half; x++)
                 if (a[x, y] != b[x, y]) n++;
         return n;
-    }
-
-    /// <summary>The player record as the game left it in the data folder's settings store.</summary>
-    private static PlayerData ReadPlayer(string dataDir)
-    {
-        using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        var text = store.GetString(DataManager.PlayerKey);
-        Assert.False(string.IsNullOrEmpty(text));
-        using var cipher = new RecordCipher(DataManager.DefaultEncryptKey);
-        return new StoredForm(cipher).Read(text, StoredForm.PlayerInfo)!;
     }
 }

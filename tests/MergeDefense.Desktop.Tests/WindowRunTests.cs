@@ -1,4 +1,7 @@
+using MergeDefense.Desktop.Hosting;
 using MergeDefense.Desktop.Tests.Support;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Storage;
 
 namespace MergeDefense.Desktop.Tests;
 
@@ -146,12 +149,7 @@ public sealed class MouseTests : IDisposable
     [DisplayFact]
     public void A_real_click_in_a_wide_window_reaches_the_start_button_through_the_letterbox()
     {
-        // where the button is on the canvas: ask a headless run to tap it
-        var probe = _game.Run("--headless", "--script", _game.Script("tap StartBtn"));
-        var m = System.Text.RegularExpressions.Regex.Match(probe.Output, @"script: tap StartBtn at ([\d.]+), ([\d.]+)");
-        Assert.True(m.Success, probe.Output);
-        float cx = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        float cy = float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var (cx, cy) = WhereIs("StartBtn", "tap StartBtn");
 
         // a fresh data folder whose remembered window is wide: bars left and right
         using var other = new GameProcess();
@@ -172,6 +170,47 @@ public sealed class MouseTests : IDisposable
         X11Window.Click(g.Value.X + (int)MathF.Round(box.X + cx * box.Scale), g.Value.Y + (int)MathF.Round(box.Y + cy * box.Scale));
 
         Assert.True(running.WaitForOutput("scene main loaded", TimeSpan.FromSeconds(15)), running.Output);
+    }
+
+    [DisplayFact]
+    public void A_press_and_release_inside_one_frame_buys_a_unit()
+    {
+        var (bx, by) = WhereIs("BuyBtn", "tap StartBtn", "wait 240", "tap BuyBtn");
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
+        // the script only enters the main scene; once it has ended the real mouse is read again
+        using var running = _game.Start("--frames", "7200", "--script", _game.Script("tap StartBtn", "wait 240"));
+        Assert.True(running.WaitForOutput("script: finished", TimeSpan.FromSeconds(60)), running.Output);
+        var g = X11Window.Geometry("MergeDefense")!.Value;
+        var box = MergeDefense.Desktop.Rendering.Letterbox.Fit(g.Width, g.Height);
+
+        // three taps, each pressed and released between the same two frames
+        for (int i = 0; i < 3; i++)
+        {
+            X11Window.Tap(g.X + (int)MathF.Round(box.X + bx * box.Scale), g.Y + (int)MathF.Round(box.Y + by * box.Scale));
+            Thread.Sleep(400);
+        }
+        Thread.Sleep(500);
+        Assert.True(X11Window.RequestClose("MergeDefense"));
+        Assert.True(running.WaitForOutput("window: close asked; the game decides", TimeSpan.FromSeconds(10)), running.Output);
+        Assert.True(X11Window.RequestClose("MergeDefense"));
+        var run = running.WaitForExit(TimeSpan.FromSeconds(20));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var units = SavedPlayer.Read(run.DataDir).ItemDatas.Count(e => e.itemData?.ItemType == MergeDefense.Game.Board.ItemType.Item);
+        Assert.True(units == 3, $"{units} units bought\n{run.Output}");
+    }
+
+    /// <summary>Where the object is on the canvas (pixels, y down) once the script has run: a headless run
+    /// of a fresh, finished-guide player taps it and reports the point.</summary>
+    private static (float X, float Y) WhereIs(string name, params string[] script)
+    {
+        using var probe = new GameProcess();
+        SavedPlayer.Save(probe.DataDir, gameLevel: 1, record: 1);
+        var run = probe.Run("--headless", "--script", probe.Script(script));
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, $@"script: tap {name} at ([\d.]+), ([\d.]+)");
+        Assert.True(m.Success, run.Output);
+        return (float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 
@@ -235,6 +274,48 @@ public sealed class WindowBehaviourTests : IDisposable
         Assert.True(again.ExitCode == 0, again.Output);
         Assert.True(again.Logged("; 600 x 900; loaded"), again.Output);
     }
+
+    [DisplayFact]
+    public void The_window_asks_for_its_minimum_size_and_comes_back_where_it_was_moved()
+    {
+        using (var running = _game.Start("--frames", "3600"))
+        {
+            Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+            Thread.Sleep(500);
+            Assert.Equal((DesktopGame.MinWidth, DesktopGame.MinHeight), X11Window.MinimumSize(DesktopGame.Title));
+            Assert.True(X11Window.Move(DesktopGame.Title, 150, 60));
+            Thread.Sleep(1500); // the place is written once it has settled
+            Assert.True(X11Window.RequestClose(DesktopGame.Title));
+            var first = running.WaitForExit(TimeSpan.FromSeconds(20));
+            Assert.True(first.ExitCode == 0, first.Output);
+        }
+
+        using (var again = _game.Start("--frames", "3600"))
+        {
+            Assert.True(again.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), again.Output);
+            Assert.True(again.WaitForOutput("window: placed at 150, 60 as last time", TimeSpan.FromSeconds(1)), again.Output);
+            var g = X11Window.Geometry(DesktopGame.Title)!.Value;
+            Assert.Equal((150, 60, 540, 960), g);
+        }
+    }
+
+    [DisplayFact]
+    public void A_saved_place_off_every_screen_and_a_size_below_the_minimum_are_mended()
+    {
+        using (var store = new SqliteSettingsStore(Path.Combine(_game.DataDir, "prefs.db"), new Log()))
+        {
+            store.SetInt(DesktopGame.WidthKey, 200);
+            store.SetInt(DesktopGame.HeightKey, 300);
+            store.SetInt(DesktopGame.XKey, 5000);
+            store.SetInt(DesktopGame.YKey, -3000);
+        }
+        var run = _game.Run("--frames", "10");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("window: saved size 200 x 300 is below the minimum; using 360 x 640"), run.Output);
+        Assert.True(run.Logged("window: saved position 5000, -3000 is off every screen"), run.Output);
+        Assert.True(run.Logged("; 360 x 640; loaded"), run.Output);
+    }
 }
 
 [Collection(GameProcessCollection.Name)]
@@ -262,5 +343,36 @@ public sealed class MinimiseTests : IDisposable
         var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"exiting after 180 frames \(\d+ drawn\) in ([\d.]+) s");
         Assert.True(m.Success, run.Output);
         Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5.0, run.Output); // 3 s paused + 3 s of play
+    }
+}
+
+/// <summary>Started for a window where there is no screen: one clear line and exit code 1, not a game that runs unseen.</summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData(":4093", "the display ':4093' could not be opened")]
+    public void Without_a_display_the_game_says_how_to_run_and_exits_with_1(string? display, string reason)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return; // there is always a screen there
+        _game.Environment["DISPLAY"] = display;
+        _game.Environment["WAYLAND_DISPLAY"] = null;
+        _game.Environment["SDL_VIDEODRIVER"] = null;
+
+        var run = _game.Run("--frames", "30");
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        var line = Assert.Single(run.Lines, l => l.StartsWith("MergeDefense: the game window needs a display", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run -a", line);
+        Assert.False(run.Logged("window: exiting after"), run.Output);
+        // with nothing set it is known before anything starts: that line is all it prints
+        if (display == null) Assert.Single(run.Lines);
     }
 }

@@ -17,16 +17,21 @@ namespace MergeDefense.Desktop.Hosting;
 /// (vsync, no fixed step); Update feeds input and advances the engine in fixed steps of 1/60 s (at most
 /// five per drawn frame, the rest of a long stall is dropped), Draw renders the engine's DrawList into
 /// the canvas target and letterboxes it. Drawn frames are capped at loop.Time.TargetFrameRate, and
-/// nothing runs while the window is minimised. The window size (not fullscreen) is kept in the settings.
+/// nothing runs while the window is minimised. The window's size and position (not fullscreen) are kept
+/// in the settings; the window cannot be made smaller than <see cref="MinWidth"/> x <see cref="MinHeight"/>,
+/// below which the canvas would be unreadable.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const int MinWidth = 180;
-    public const int MinHeight = 320;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+    public const string Title = "MergeDefense";
     public const string WidthKey = "desktop.windowWidth";
     public const string HeightKey = "desktop.windowHeight";
+    public const string XKey = "desktop.windowX";
+    public const string YKey = "desktop.windowY";
     public const float Step = 1f / 60f;
     public const int MaxStepsPerFrame = 5;
     /// <summary>Closing the window again this soon after the game was asked quits without asking again.</summary>
@@ -42,6 +47,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private ScriptRunner? _runner;
     private DesktopHost? _host;
     private DesktopInput? _input;
+    private SdlMouseButtons? _buttons;
     private double _accumulator;
     private int _frames;
     private int _drawn;
@@ -51,9 +57,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _minimized;
     private string? _pendingShot;
     private Point _windowedSize;
+    private Point _windowedPosition;
     private double _lastFrameStart;
-    private double _saveSizeAt = -1;
+    private double _saveWindowAt = -1;
     private double _closeAskedAt = -1;
+
+    /// <summary>The video driver SDL started with the window ("x11", "wayland", "offscreen", ...); null when
+    /// SDL cannot be asked.</summary>
+    public string? VideoDriver { get; }
 
     /// <summary>0 after a normal end; 1 when the game could not start or the script failed.</summary>
     public int ExitCode { get; private set; }
@@ -75,12 +86,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "MergeDefense";
+        Window.Title = Title;
+        try { VideoDriver = SdlNative.GetCurrentVideoDriver(); }
+        catch (Exception ex) when (SdlNative.IsUnavailable(ex)) { VideoDriver = null; }
     }
 
     protected override void Initialize()
     {
+        // before base.Initialize, which loads the content and with it builds the input
+        _buttons = SdlMouseButtons.TryStart(_ctx.Log);
         base.Initialize();
+        try { SdlNative.SetWindowMinimumSize(Window.Handle, MinWidth, MinHeight); }
+        catch (Exception ex) when (SdlNative.IsUnavailable(ex)) { _ctx.Log.Warning("window: the minimum size could not be set"); }
+        RestoreWindowPosition();
+        _windowedPosition = Window.Position;
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
@@ -97,7 +116,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         foreach (var atlas in _loop.Assets.Atlases)
             foreach (var page in atlas.Pages) _renderer.Preload(page);
         _host = _ctx.StartGame(_loop);
-        _input = new DesktopInput(_loop.Input) { KeyFilter = _host.TakeKey };
+        _input = new DesktopInput(_loop.Input, _buttons) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;
         if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path, _host);
         _ctx.Log.Info($"window: {GraphicsDevice.Adapter.Description}; {GraphicsDevice.PresentationParameters.BackBufferWidth} x {GraphicsDevice.PresentationParameters.BackBufferHeight}; loaded in {started.ElapsedMilliseconds} ms");
@@ -155,7 +174,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (steps == MaxStepsPerFrame && _accumulator > Step) _accumulator = 0;
 
-        if (_saveSizeAt >= 0 && _frameClock.Elapsed.TotalSeconds >= _saveSizeAt) SaveWindowSize();
+        NoteWindowMoved();
+        if (_saveWindowAt >= 0 && _frameClock.Elapsed.TotalSeconds >= _saveWindowAt) SaveWindowPlace();
         base.Update(gameTime);
     }
 
@@ -199,10 +219,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 return;
             }
         }
-        if (_saveSizeAt >= 0) SaveWindowSize();
+        if (_saveWindowAt >= 0) SaveWindowPlace();
         if (_runner is { IsFinished: false, Failed: false })
             _ctx.Log.Warning("script: not finished when the run ended");
         _runner?.Dispose();
+        _buttons?.Dispose();
         if (_loop != null) GameApp.Detach(_loop);
         base.OnExiting(sender, args);
     }
@@ -282,25 +303,74 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         finally { _resizing = false; }
         _windowedSize = new Point(b.Width, b.Height);
         // written once the size has settled, not for every step of a drag
-        _saveSizeAt = _frameClock.Elapsed.TotalSeconds + 0.5;
+        _saveWindowAt = _frameClock.Elapsed.TotalSeconds + 0.5;
     }
 
-    private void SaveWindowSize()
+    /// <summary>Notices that the player moved the window (MonoGame has no event for it); fullscreen and a
+    /// minimised window do not count.</summary>
+    private void NoteWindowMoved()
     {
-        _saveSizeAt = -1;
+        if (_graphics.IsFullScreen || _minimized) return;
+        var p = Window.Position;
+        if (p == _windowedPosition) return;
+        _windowedPosition = p;
+        _saveWindowAt = _frameClock.Elapsed.TotalSeconds + 0.5;
+    }
+
+    private void SaveWindowPlace()
+    {
+        _saveWindowAt = -1;
         _ctx.Settings.SetInt(WidthKey, _windowedSize.X);
         _ctx.Settings.SetInt(HeightKey, _windowedSize.Y);
+        _ctx.Settings.SetInt(XKey, _windowedPosition.X);
+        _ctx.Settings.SetInt(YKey, _windowedPosition.Y);
     }
 
-    /// <summary>The size saved last time, within reason (at least the minimum, at most the screen); else 540 x 960.</summary>
+    /// <summary>
+    /// Puts the window where it was last time, when that place still shows its top on one of the screens
+    /// (a screen may have gone since); otherwise the window stays where the system put it.
+    /// </summary>
+    private void RestoreWindowPosition()
+    {
+        if (!_ctx.Settings.HasKey(XKey) || !_ctx.Settings.HasKey(YKey)) return;
+        var saved = new Point(_ctx.Settings.GetInt(XKey), _ctx.Settings.GetInt(YKey));
+        var top = new Rectangle(saved.X, saved.Y, _windowedSize.X, 48);
+        bool onScreen = false;
+        try
+        {
+            int n = SdlNative.GetNumVideoDisplays();
+            for (int i = 0; i < n && !onScreen; i++)
+            {
+                if (SdlNative.GetDisplayBounds(i, out var d) != 0) continue;
+                var shown = Rectangle.Intersect(top, new Rectangle(d.X, d.Y, d.W, d.H));
+                onScreen = shown.Width >= 100 && shown.Height >= 24;
+            }
+        }
+        catch (Exception ex) when (SdlNative.IsUnavailable(ex)) { return; }
+        if (!onScreen)
+        {
+            _ctx.Log.Warning($"window: saved position {saved.X}, {saved.Y} is off every screen; placing the window afresh");
+            return;
+        }
+        Window.Position = saved;
+        _ctx.Log.Info($"window: placed at {saved.X}, {saved.Y} as last time");
+    }
+
+    /// <summary>The size saved last time, raised to the minimum where it is smaller; 540 x 960 when none
+    /// was saved or the saved one makes no sense.</summary>
     private Point SavedWindowSize()
     {
         int w = _ctx.Settings.GetInt(WidthKey, DefaultWidth);
         int h = _ctx.Settings.GetInt(HeightKey, DefaultHeight);
-        if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+        if (w < 1 || h < 1 || w > 16384 || h > 16384)
         {
             _ctx.Log.Warning($"window: saved size {w} x {h} is out of range; using {DefaultWidth} x {DefaultHeight}");
             return new Point(DefaultWidth, DefaultHeight);
+        }
+        if (w < MinWidth || h < MinHeight)
+        {
+            _ctx.Log.Info($"window: saved size {w} x {h} is below the minimum; using {Math.Max(w, MinWidth)} x {Math.Max(h, MinHeight)}");
+            return new Point(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
         }
         return new Point(w, h);
     }

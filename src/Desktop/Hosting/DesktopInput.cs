@@ -6,21 +6,33 @@ namespace MergeDefense.Desktop.Hosting;
 
 /// <summary>
 /// Turns the window's mouse and keyboard into engine input, once per drawn frame: the mouse position goes
-/// through the inverse of the letterbox into canvas coordinates, the left button becomes press and
-/// release, the wheel becomes notches (MonoGame counts 120 per notch, cumulatively), and every key that
-/// went down this frame is passed on by name ("Escape", "F11", "Enter", ...).
+/// through the inverse of the letterbox into canvas coordinates, the left button's presses and releases
+/// become press and release events in the order they happened and where they happened (taken from the
+/// window's event queue, so a press and release between two frames still make a click), the wheel
+/// becomes notches (MonoGame counts 120 per notch, cumulatively), and every key that went down this frame
+/// is passed on by name ("Escape", "F11", "Enter", ...).
 /// </summary>
 public sealed class DesktopInput
 {
     public const float WheelUnitsPerNotch = 120f;
 
     private readonly EventSystem _events;
+    private readonly SdlMouseButtons? _buttons;
+    private readonly List<MouseButtonEvent> _pending = new();
     private MouseState _lastMouse;
     private readonly HashSet<Keys> _down = new();
     private readonly HashSet<Keys> _now = new();
     private bool _first = true;
+    private bool _held;
+    private (int X, int Y) _fed;
 
-    public DesktopInput(EventSystem events) => _events = events;
+    /// <param name="buttons">The window's button events; null reads the button state once a frame (a
+    /// press and release between two frames is then lost).</param>
+    public DesktopInput(EventSystem events, SdlMouseButtons? buttons = null)
+    {
+        _events = events;
+        _buttons = buttons;
+    }
 
     /// <summary>Sees every key before the game; a key it answers true for does not reach the game.</summary>
     public Func<string, bool>? KeyFilter { get; set; }
@@ -49,21 +61,42 @@ public sealed class DesktopInput
         {
             _first = false;
             _lastMouse = mouse;
+            _fed = (mouse.X, mouse.Y);
+            _buttons?.Clear();
             foreach (var k in kb.GetPressedKeys()) _down.Add(k);
             return;
         }
 
-        var canvas = ToCanvas(box, mouse.X, mouse.Y, windowToBackBufferX, windowToBackBufferY);
-        bool wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
-        bool isDown = mouse.LeftButton == ButtonState.Pressed;
+        _pending.Clear();
+        if (_buttons != null)
+            while (_buttons.TryTake(out var e)) _pending.Add(e);
+        else if ((_lastMouse.LeftButton == ButtonState.Pressed) != (mouse.LeftButton == ButtonState.Pressed))
+            _pending.Add(new MouseButtonEvent(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y));
+
+        foreach (var e in _pending)
+        {
+            var at = ToCanvas(box, e.X, e.Y, windowToBackBufferX, windowToBackBufferY);
+            if (e.Down)
+            {
+                if (!feedPointer || _held) continue;
+                MovePointer(e.X, e.Y, at);
+                _events.PointerPress(at);
+                _held = true;
+            }
+            else if (feedPointer || _held || _events.PointerDown)
+            {
+                if (feedPointer) MovePointer(e.X, e.Y, at);
+                _events.PointerRelease(at);
+                _held = false;
+            }
+        }
         if (feedPointer)
         {
-            if (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y) _events.PointerMove(canvas);
-            if (!wasDown && isDown) _events.PointerPress(canvas);
+            var canvas = ToCanvas(box, mouse.X, mouse.Y, windowToBackBufferX, windowToBackBufferY);
+            MovePointer(mouse.X, mouse.Y, canvas);
             int wheel = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
             if (wheel != 0) _events.Scroll(canvas, wheel / WheelUnitsPerNotch);
         }
-        if (wasDown && !isDown && (feedPointer || _events.PointerDown)) _events.PointerRelease(canvas);
         _lastMouse = mouse;
 
         _now.Clear();
@@ -83,5 +116,13 @@ public sealed class DesktopInput
         }
         _down.Clear();
         foreach (var k in _now) _down.Add(k);
+    }
+
+    /// <summary>Moves the game's pointer to a window point unless it is there already.</summary>
+    private void MovePointer(int x, int y, System.Numerics.Vector2 canvas)
+    {
+        if (_fed == (x, y)) return;
+        _fed = (x, y);
+        _events.PointerMove(canvas);
     }
 }

@@ -13,6 +13,12 @@ public static class HostLauncher
 
     public static int Run(HostOptions options)
     {
+        if (!options.Headless && DisplayCheck.MissingBeforeStart(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(missing));
+            return Failed;
+        }
+
         HostContext ctx;
         try { ctx = HostContext.Create(options); }
         catch (Exception ex)
@@ -44,6 +50,11 @@ public static class HostLauncher
             try
             {
                 using var game = new DesktopGame(ctx, script);
+                if (DisplayCheck.MissingAfterStart(game.VideoDriver, Environment.GetEnvironmentVariable) is { } unseen)
+                {
+                    Console.Error.WriteLine(DisplayCheck.Message(unseen));
+                    return Failed;
+                }
                 game.Run();
                 return game.ExitCode;
             }

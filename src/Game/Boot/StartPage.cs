@@ -204,23 +204,45 @@ public sealed class StartPage : Behaviour
         }
         var loc = LocalizationManager.Instance;
         var locName = loc == null ? null : loc.Text?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextPath);
+        int skipped = 0;
         foreach (var item in doc.TableList)
         {
-            if (item == null || string.IsNullOrEmpty(item.TableName)) continue;
-            bool isTexts = locName != null && item.TableName == locName;
-            // A downloaded table is outside input: one that does not parse is neither stored nor installed.
-            if (!isTexts && !IsTableDocument(item.TableValue))
-            {
-                Loop.Log.Error("downloaded table does not parse, skipped: " + item.TableName);
-                continue;
-            }
-            Loop.Settings.SetString(item.TableName, item.TableValue ?? "");
-            if (isTexts) loc!.RefreshDic(item.TableValue ?? "");
-            else TableManager.RefreshTbl(item.TableName, item.TableValue ?? "");
+            if (!Install(item, loc, locName)) skipped++;
         }
-        if (DataManager.Instance != null && _version != null) DataManager.Instance.Version = _version.Version;
+        if (skipped > 0)
+        {
+            // the version stays where it was, so the update is offered again at the next start
+            Loop.Log.Warning(skipped + " item(s) of the table update were skipped; the installed version is not raised");
+        }
+        else if (DataManager.Instance != null && _version != null) DataManager.Instance.Version = _version.Version;
         Loop.Log.Info("更新完成，进入游戏");
         _state = State.EnterGame;
+    }
+
+    /// <summary>
+    /// Installs one item of a table update. A downloaded item is outside input: only a table of the game
+    /// or the localization document is taken, and only once it reads (every row of a table by its own
+    /// reader, at least one row; texts with every key the screens use). Its text is stored only then, so
+    /// the settings never keep what the next start could not use. False when the item was skipped.
+    /// </summary>
+    private bool Install(TableItem? item, LocalizationManager? loc, string? locName)
+    {
+        string name = item?.TableName ?? "";
+        string value = item?.TableValue ?? "";
+        bool isTexts = locName != null && name == locName;
+        if (!isTexts && !TableManager.IsTableName(name))
+        {
+            Loop.Log.Error("downloaded item \"" + (name.Length > 60 ? name[..60] + "…" : name) + "\" is not a table of the game; skipped");
+            return false;
+        }
+        bool taken = isTexts ? loc!.RefreshDownloadedDic(value) : TableManager.RefreshDownloadedTbl(name, value);
+        if (!taken)
+        {
+            Loop.Log.Error("downloaded table does not read, skipped: " + name);
+            return false;
+        }
+        Loop.Settings.SetString(name, value);
+        return true;
     }
 
     private void UpdatePackage()
@@ -267,16 +289,5 @@ public sealed class StartPage : Behaviour
             Loop.Log.Error("json parse failed: " + ex.Message);
             return null;
         }
-    }
-
-    private static bool IsTableDocument(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.ValueKind == JsonValueKind.Array;
-        }
-        catch (JsonException) { return false; }
     }
 }

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 using MergeDefense.Game.Data;
+using MergeDefense.Game.Tables;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Game.CashOut;
 
@@ -48,8 +50,8 @@ public sealed class WithDrawData : IJsonOnDeserialized
 
     /// <summary>
     /// Brings the streak list up to date and returns the 1-based position of the current streak, or 0
-    /// when there is none. A streak is broken (a 0 appended) when the day-of-year of today is two or more
-    /// past that of the last sign; only the day numbers are compared, not the years.
+    /// when there is none. A streak is broken (a 0 appended) when today's local date is two or more
+    /// calendar days after the date of the last sign (so a gap across New Year breaks it as well).
     /// </summary>
     public int CheckWithDrawSign()
     {
@@ -60,7 +62,7 @@ public sealed class WithDrawData : IJsonOnDeserialized
             return 0;
         }
         if (WithDrawSignList[^1] <= 0) return WithDrawSignList.Count;
-        if (DataTime.Now.DayOfYear - last.DayOfYear >= 2)
+        if ((DataTime.Now.Date - last.Date).TotalDays >= 2)
         {
             WithDrawSignList.Add(0);
             return WithDrawSignList.Count;
@@ -76,6 +78,69 @@ public sealed class WithDrawData : IJsonOnDeserialized
         WithDrawLastSignTime = DataTime.Format(DataTime.Now);
         if (p <= 0) WithDrawSignList.Add(1);
         else WithDrawSignList[p - 1] += 1;
+    }
+
+    /// <summary>
+    /// The first unmet condition of the row as (condition type, current value), or (-1, -1) when every
+    /// condition is met or the row has none. Conditions after the first unmet one are not looked at.
+    /// </summary>
+    public (int Type, int Value) WithDrawTaskRecord(int withDrawId, PlayerData player)
+    {
+        var conditions = TableManager.GetTable<WithDrawTbl>()?.GetTaskConfById(withDrawId);
+        if (conditions == null || conditions.Count == 0) return (-1, -1);
+        foreach (var (type, required) in conditions)
+        {
+            switch (type)
+            {
+                case WithDrawTbl.CONDITION_SIGN:
+                    if (WithDrawSignList.Any(streak => streak >= required)) break;
+                    int p = CheckWithDrawSign();
+                    return (WithDrawTbl.CONDITION_SIGN, p > 0 ? WithDrawSignList[p - 1] : 0);
+                case WithDrawTbl.CONDITION_LEVEL:
+                    int level = Math.Min(player.Level, Config.Get("MaxLv", 73));
+                    if (required <= level) break;
+                    return (WithDrawTbl.CONDITION_LEVEL, level);
+                case WithDrawTbl.CONDITION_ADCOUNT:
+                    if (required <= player.TotalADCount) break;
+                    return (WithDrawTbl.CONDITION_ADCOUNT, player.TotalADCount);
+            }
+        }
+        return (-1, -1);
+    }
+
+    /// <summary>
+    /// The last rule check before an ordinary withdrawal is paid: not paid before, covered by the balance,
+    /// its conditions met and every earlier row with conditions paid. A refusal shows its reason as a toast
+    /// and changes nothing (beyond a broken streak being noted, as any look at the sign progress does).
+    /// </summary>
+    public bool CheckWithDrawIsValid(int id, PlayerData playerInfo)
+    {
+        if (WithDrawList.Contains(id)) return Refuse("withdraw_haveDone");
+        var table = TableManager.GetTable<WithDrawTbl>();
+        var row = table?.GetDrawItemById(id);
+        if (row == null)
+        {
+            Env.Log.Error("withdrawal row " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not in the WithDraw table");
+            return false;
+        }
+        if (!IsCovered(row.amount, playerInfo.Money)) return Refuse("not_sufficient_funds");
+        var withConditions = table!.GetRecommendedIds();
+        int position = withConditions.IndexOf(id);
+        if (position < 0) return true;
+        if (WithDrawTaskRecord(id, playerInfo).Type != -1) return Refuse("withdraw_deposit_tips");
+        for (int i = 0; i < position; i++)
+            if (!WithDrawList.Contains(withConditions[i])) return Refuse("withdraw_needPrior");
+        return true;
+    }
+
+    /// <summary>A table amount in currency units against the balance, as the rules compare them (amount × 10000 as a float).</summary>
+    public static bool IsCovered(float amount, long money) => !(amount * 10000f > (float)money);
+
+    /// <summary>Shows the text of <paramref name="key"/> as a toast; false, for a refused check.</summary>
+    public static bool Refuse(string key)
+    {
+        TipsView.Instance?.Show(LocalizationManager.Instance?.GetString(key) ?? key);
+        return false;
     }
 
     void IJsonOnDeserialized.OnDeserialized()

@@ -193,11 +193,19 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     }
 
     /// <summary>
-    /// Starts the daily dividend schedule once the device-wide record is loaded. The dividend robots
-    /// (RobotTask.Instance.Init) hook in here when that feature lands; until then nothing is scheduled.
+    /// Starts the daily dividend schedule once the device-wide record is loaded (when the services carry
+    /// the dividend robots). A failure there is logged and never stops the load.
     /// </summary>
     private void StartDividendRobots()
     {
+        try
+        {
+            Dividends.RobotTask.Instance?.Init();
+        }
+        catch (Exception ex)
+        {
+            Loop.Log.Exception(ex, "dividend schedule");
+        }
     }
 
     /// <summary>

@@ -65,6 +65,8 @@ public sealed class PlayerData : IJsonOnDeserialized
     public string? UserId;
     /// <summary>Local tick count of the last save (0 before the first).</summary>
     public long EndTime;
+    /// <summary>Payout requests granted and saved but not yet answered for certain by the payout server (WeChatUtil).</summary>
+    public List<PayoutRequest> PayoutOutbox = new();
 
     /// <summary>
     /// A record for a new installation, built in a fixed order (the three random draws come as NickName,
@@ -256,5 +258,7 @@ public sealed class PlayerData : IJsonOnDeserialized
         SignData ??= new();
         WithDrawData ??= new();
         WinPhoneData ??= new();
+        PayoutOutbox ??= new();
+        PayoutOutbox.RemoveAll(r => r == null);
     }
 }

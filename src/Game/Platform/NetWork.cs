@@ -22,12 +22,19 @@ public static class NetWork
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private sealed class Result
+    /// <summary>What an exchange came to: the status and body of an answer, or the failure.</summary>
+    public sealed class Result
     {
+        /// <summary>The HTTP status (0 when no answer came).</summary>
         public int Code;
         public string Body = "";
         public bool IsHttpError;
         public bool IsNetworkError;
+        /// <summary>
+        /// No connection to the server could be made (refused, no such host), so the request certainly
+        /// never reached it. A time-out or a connection lost after it was made leaves this false.
+        /// </summary>
+        public bool NotConnected;
         public string Error = "";
     }
 
@@ -55,6 +62,27 @@ public static class NetWork
         });
         while (!task.IsCompleted) yield return null;
         Evaluate(task.Result, successAction, errorAction, emptyAction);
+    }
+
+    /// <summary>
+    /// POST the fields as <see cref="Post"/> does and hand the whole result to <paramref name="done"/>
+    /// (for callers that must tell a refusal from an unknown outcome). Failures are logged as for
+    /// <see cref="Post"/>; <paramref name="done"/> is called in every case.
+    /// </summary>
+    public static IEnumerator PostForm(string url, IDictionary<string, string> dic, Action<Result> done)
+    {
+        var body = BuildBody(dic);
+        var task = Send(() =>
+        {
+            var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+            msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=UTF-8");
+            return msg;
+        });
+        while (!task.IsCompleted) yield return null;
+        var r = task.Result;
+        if (r.IsHttpError || r.IsNetworkError || r.Code != 200) LogFailure(r);
+        else if (r.Body.Length > 0) Env.Log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", r.Body));
+        done(r);
     }
 
     /// <summary>
@@ -115,6 +143,7 @@ public static class NetWork
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             result.IsNetworkError = true;
+            result.NotConnected = ex is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError };
             result.Error = ex.Message;
         }
         return result;
@@ -136,8 +165,14 @@ public static class NetWork
             }
             return;
         }
+        LogFailure(r);
+        errorAction?.Invoke();
+    }
+
+    private static void LogFailure(Result r)
+    {
+        var log = Env.Log;
         log.Error(string.Format(CultureInfo.InvariantCulture, "isHttpError:{0},isNetworkError:{1}", r.IsHttpError, r.IsNetworkError));
         log.Error(string.Format(CultureInfo.InvariantCulture, "responseCode:{0},error:{1}", r.Code, r.Error));
-        errorAction?.Invoke();
     }
 }

@@ -4,6 +4,7 @@ using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
 using MergeDefense.Game.Boot;
 using MergeDefense.Game.Data;
+using MergeDefense.Game.Dividends;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.UI;
 
@@ -65,6 +66,9 @@ public static class StartScene
         services.AddComponent<AtlasManager>();
         services.AddComponent<AudioManager>();
         services.AddComponent<DataManager>();
+        services.AddComponent<RobotTask>();
+        services.AddComponent<BonusRobotTask>();
+        services.AddComponent<CashOut.WeChatUtil>();
         var overlay = new GameObject("Overlay", services);
         overlay.Transform.SizeDelta = new Vector2(720, 1280);
         TipsView.Build(overlay);

@@ -11,7 +11,10 @@ namespace MergeDefense.Game.Tables;
 /// Why not the serializer: the first time a process deserializes through System.Text.Json it builds
 /// options, converters and the metadata of every holder and record, several hundred small methods to
 /// compile. In a fresh process that was about 100 ms for the twenty tables, while reading them with
-/// compiled code takes about 2 ms. This reader is a couple of dozen small methods.
+/// compiled code takes about 2 ms. This reader is a couple of dozen small methods. The serializer over the
+/// source-generated metadata (<see cref="TableJsonContext"/>) is no way out: bench/TableReaderBench reads
+/// the shipped set both ways, and its first read in a fresh process took about 100 ms against this
+/// reader's 20 ms, and a whole headless start was slower with it, precompiled or not.
 ///
 /// It keeps the serializer's rules for these classes (its defaults with public fields included, which
 /// <see cref="TableTypes.ToDocument{T}"/> still uses for writing), and the table tests compare the two:

@@ -52,16 +52,22 @@ public static class TableManager
     /// </summary>
     public static void GetDataFromJson(TextAsset document)
     {
-        string text = document.Text;
+        string className = GetTblClassName(document.Name);
+        TableHolder? holder = null;
         var settings = Env.Settings;
         if (settings.HasKey(document.Name))
         {
             var stored = settings.GetString(document.Name);
-            if (!string.IsNullOrEmpty(stored)) text = stored;
+            if (!string.IsNullOrEmpty(stored))
+            {
+                // a stored text that no longer reads (written by an older game, say) gives way to the packaged one
+                holder = ReadTable(className, stored, stored, requireRows: true);
+                if (holder == null && TableTypes.Find(className) != null)
+                    Env.Log.Warning("the downloaded " + document.Name + " table kept in the settings no longer reads; the packaged one is used");
+            }
         }
 
-        string className = GetTblClassName(document.Name);
-        var holder = ReadTable(className, text, document.Text);
+        holder ??= ReadTable(className, document.Text, document.Text);
         if (holder == null) return;
 
         if (allDics.ContainsKey(className))
@@ -74,13 +80,43 @@ public static class TableManager
 
     /// <summary>
     /// Replaces one table with downloaded text. The settings store is not touched (the boot screen stores
-    /// the text itself). On any failure the table registered before stays.
+    /// the text itself). On any failure the table registered before stays and the answer is false.
     /// </summary>
-    public static void RefreshTbl(string tblName, string tblValue)
+    public static bool RefreshTbl(string tblName, string tblValue) => Refresh(tblName, tblValue, requireRows: false);
+
+    /// <summary>
+    /// <see cref="RefreshTbl"/> for a table update: only a table of the game spelt exactly
+    /// (<see cref="IsTableName"/>), read by its own record reader with every row reading and at least one
+    /// row. The boot stores the text only when this says yes.
+    /// </summary>
+    public static bool RefreshDownloadedTbl(string tblName, string tblValue)
+    {
+        if (!IsTableName(tblName))
+        {
+            Env.Log.Error(string.Format(NoClassError, GetTblClassName(tblName)));
+            return false;
+        }
+        return Refresh(tblName, tblValue, requireRows: true);
+    }
+
+    private static bool Refresh(string tblName, string tblValue, bool requireRows)
     {
         string className = GetTblClassName(tblName);
-        var holder = ReadTable(className, tblValue, tblValue);
-        if (holder != null) allDics[className] = holder;
+        var holder = ReadTable(className, tblValue ?? "", tblValue ?? "", requireRows);
+        if (holder == null) return false;
+        allDics[className] = holder;
+        return true;
+    }
+
+    /// <summary>
+    /// True when <paramref name="name"/> is the document name of one of the game's tables, spelt exactly
+    /// ("Hero", "WithDraw"): the only names a table update may store.
+    /// </summary>
+    public static bool IsTableName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        var type = TableTypes.Find(GetTblClassName(name));
+        return type != null && string.Equals(type.Name, GetTblClassName(name), StringComparison.Ordinal);
     }
 
     /// <summary>The holder registered under the simple name of <typeparamref name="T"/>, or null with an error line.</summary>
@@ -130,7 +166,7 @@ public static class TableManager
     /// line, when there is no such class or the text does not read as it; the line about a bad text shows
     /// <paramref name="shownText"/>.
     /// </summary>
-    private static TableHolder? ReadTable(string className, string text, string shownText)
+    private static TableHolder? ReadTable(string className, string text, string shownText, bool requireRows = false)
     {
         if (TableTypes.Find(className) == null)
         {
@@ -138,9 +174,17 @@ public static class TableManager
             return null;
         }
         var holder = ReadHolder(className, text);
-        if (holder == null) Env.Log.Error(string.Format(BadJsonError, shownText));
+        if (holder == null) Env.Log.Error(string.Format(BadJsonError, Shorten(shownText)));
+        else if (requireRows && holder.Count == 0)
+        {
+            Env.Log.Error(string.Format(BadJsonError, Shorten(shownText)) + " (no rows)");
+            return null;
+        }
         return holder;
     }
+
+    /// <summary>A downloaded text may be long: the error line shows its start.</summary>
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     /// <summary>
     /// Wraps a document's array into { "list": ... } and reads it as the holder. Text that is not valid

@@ -37,16 +37,55 @@ public sealed class LocalizationManager : SingletonBehaviour<LocalizationManager
             Loop.Log.Error("localization text is not set: " + DefaultTextPath);
             return;
         }
-        if (Loop.Settings.HasKey(Text.Name))
-            _dic = new ByteReader(Loop.Settings.GetString(Text.Name)).ReadDictionary();
-        else
-            _dic = new ByteReader(Text).ReadDictionary();
+        var shipped = new ByteReader(Text).ReadDictionary();
+        _dic = shipped;
+        if (!Loop.Settings.HasKey(Text.Name)) return;
+        var stored = CheckDownloaded(Loop.Settings.GetString(Text.Name), shipped, out var problem);
+        if (stored != null) _dic = stored;
+        else Loop.Log.Warning("the downloaded texts kept in the settings " + problem + "; the packaged texts are used");
     }
 
-    /// <summary>Replaces the map with the one read from <paramref name="val"/> (a freshly downloaded text).</summary>
+    /// <summary>Replaces the map with the one read from <paramref name="val"/>.</summary>
     public void RefreshDic(string val)
     {
         _dic = new ByteReader(val ?? "").ReadDictionary();
+    }
+
+    /// <summary>
+    /// <see cref="RefreshDic"/> for a table update's texts: a text that reads as no entries, or lacks a key
+    /// of the packaged texts (which the screens use), is refused with a log line and the current texts
+    /// stay. The answer says whether it was taken; the boot stores the text only then.
+    /// </summary>
+    public bool RefreshDownloadedDic(string val)
+    {
+        var shipped = Text != null ? new ByteReader(Text).ReadDictionary() : new Dictionary<string, string>(StringComparer.Ordinal);
+        var read = CheckDownloaded(val, shipped, out var problem);
+        if (read == null)
+        {
+            Loop.Log.Error("the downloaded texts were refused: the document " + problem + "; the current texts stay");
+            return false;
+        }
+        _dic = read;
+        return true;
+    }
+
+    /// <summary>The map of a downloaded dictionary document, or null (with why) when it is empty or lacks a key of <paramref name="shipped"/>.</summary>
+    private static Dictionary<string, string>? CheckDownloaded(string? text, Dictionary<string, string> shipped, out string problem)
+    {
+        var read = new ByteReader(text ?? "").ReadDictionary();
+        if (read.Count == 0)
+        {
+            problem = "holds no texts";
+            return null;
+        }
+        var missing = shipped.Keys.Where(k => !read.ContainsKey(k)).Take(5).ToList();
+        if (missing.Count > 0)
+        {
+            problem = "lacks keys the screens use (" + string.Join(", ", missing) + (shipped.Keys.Count(k => !read.ContainsKey(k)) > missing.Count ? ", ..." : "") + ")";
+            return null;
+        }
+        problem = "";
+        return read;
     }
 
     /// <summary>Replaces the map with the audit texts; called by the main page at start in audit mode.</summary>

@@ -23,6 +23,7 @@ public static class WindowCatalog
         SignView.Build,
         RouletteView.Build,
         TaskView.Build,
+        Dividends.BonusView.Build,
     };
 
     /// <summary>

@@ -142,6 +142,7 @@ public sealed class HostSettings
     public void ApplyCommandLine(HostOptions o)
     {
         if (o.VersionUrl != null) VersionUrl = o.VersionUrl;
+        if (o.PayoutUrl != null) PayoutBaseUrl = o.PayoutUrl;
         if (o.CheckUpdate is bool update) CheckUpdate = update;
         if (o.Audit is bool audit) CheckAudit = audit;
         if (o.AdSeconds is float secs) AdSeconds = secs;

@@ -127,13 +127,14 @@ public sealed class HostSettingsTests : IDisposable
     public void Command_line_flags_override_host_json_for_the_run_only()
     {
         File.WriteAllText(FilePath, "{ \"checkAudit\": false, \"checkUpdate\": true, \"adSeconds\": 5, \"versionUrl\": \"\" }");
-        var o = HostOptions.Parse(new[] { "--audit", "true", "--check-update", "false", "--ad-seconds", "0.5", "--version-url", "http://127.0.0.1:1/v", "--ads", "auto" }, out var error);
+        var o = HostOptions.Parse(new[] { "--audit", "true", "--check-update", "false", "--ad-seconds", "0.5", "--version-url", "http://127.0.0.1:1/v", "--ads", "auto", "--payout-url", "http://127.0.0.1:2/" }, out var error);
         Assert.Null(error);
 
         var s = HostSettings.Load(_dir, _log);
         s.ApplyCommandLine(o!);
 
         Assert.Equal((true, false, 0.5f, "http://127.0.0.1:1/v"), (s.CheckAudit, s.CheckUpdate, s.AdSeconds, s.VersionUrl));
+        Assert.Equal("http://127.0.0.1:2/", s.PayoutBaseUrl);
         Assert.Equal(AdMode.Auto, o!.Ads);
         Assert.Contains("\"checkUpdate\": true", File.ReadAllText(FilePath));
     }
@@ -145,6 +146,7 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("--ad-seconds -1", "--ad-seconds needs a number of seconds")]
     [InlineData("--ad-seconds 601", "--ad-seconds needs a number of seconds")]
     [InlineData("--version-url ftp://x/v", "--version-url needs an http or https address")]
+    [InlineData("--payout-url pay.example.com", "--payout-url needs an http or https address")]
     public void Bad_host_flags_are_refused(string args, string reason)
     {
         Assert.Null(HostOptions.Parse(args.Split(' '), out var error));
@@ -155,6 +157,6 @@ public sealed class HostSettingsTests : IDisposable
     public void Host_flags_default_to_host_json_and_asking()
     {
         var o = HostOptions.Parse(Array.Empty<string>(), out _)!;
-        Assert.Equal((AdMode.Ask, (bool?)null, (bool?)null, (float?)null, (string?)null), (o.Ads, o.Audit, o.CheckUpdate, o.AdSeconds, o.VersionUrl));
+        Assert.Equal((AdMode.Ask, (bool?)null, (bool?)null, (float?)null, (string?)null, (string?)null), (o.Ads, o.Audit, o.CheckUpdate, o.AdSeconds, o.VersionUrl, o.PayoutUrl));
     }
 }

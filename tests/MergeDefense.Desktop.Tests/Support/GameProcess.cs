@@ -38,12 +38,15 @@ public sealed class GameProcess : IDisposable
         Directory.CreateDirectory(DataDir);
     }
 
+    /// <summary>Environment variables set for the game (a null value removes the variable).</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
+
     public string PathFor(string name) => Path.Combine(WorkDir, name);
 
     /// <summary>Copies the pictures into the folder that MERGEDEFENSE_SHOTS names, when it is set (docs/screens is made so).</summary>
     public void KeepShots(params string[] shots)
     {
-        var folder = Environment.GetEnvironmentVariable("MERGEDEFENSE_SHOTS");
+        var folder = System.Environment.GetEnvironmentVariable("MERGEDEFENSE_SHOTS");
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
         foreach (var s in shots.Where(File.Exists)) File.Copy(s, Path.Combine(folder, Path.GetFileName(s)), overwrite: true);
@@ -87,6 +90,11 @@ public sealed class GameProcess : IDisposable
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in Environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return psi;
     }
 

@@ -30,6 +30,9 @@ public static class X11Window
     [DllImport(Lib)] private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
     [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
 
+    [DllImport(Lib)] private static extern int XMoveWindow(IntPtr display, nuint window, int x, int y);
+    [DllImport(Lib)] private static extern int XGetWMNormalHints(IntPtr display, nuint window, byte[] hints, out nint supplied);
+
     [DllImport(Lib)] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nuint[] data, int count);
 
     /// <summary>
@@ -108,6 +111,61 @@ public static class X11Window
                 XGetGeometry(display, w, out _, out _, out _, out var width, out var height, out _, out _);
                 XTranslateCoordinates(display, w, root, 0, 0, out var x, out var y, out _);
                 return (x, y, (int)width, (int)height);
+            }
+            return null;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>
+    /// Moves the real pointer to a screen point, then presses and releases the left button there with
+    /// nothing between the two (one flush), the way a touchpad's tap-to-click does: both reach the game
+    /// between the same two frames.
+    /// </summary>
+    public static void Tap(int x, int y)
+    {
+        var display = Open();
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XSync(display, false);
+            Thread.Sleep(150);
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XSync(display, false);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>Moves the window as a user dragging its title bar would.</summary>
+    public static bool Move(string title, int x, int y)
+    {
+        var display = Open();
+        try
+        {
+            var windows = TopLevelWindows(display).Where(w => NameOf(display, w) == title).ToList();
+            foreach (var w in windows) XMoveWindow(display, w, x, y);
+            XSync(display, false);
+            return windows.Count > 0;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>The smallest size the window asks the window manager to allow (WM_NORMAL_HINTS), or null.</summary>
+    public static (int Width, int Height)? MinimumSize(string title)
+    {
+        var display = Open();
+        try
+        {
+            foreach (var w in TopLevelWindows(display))
+            {
+                if (NameOf(display, w) != title) continue;
+                // XSizeHints on LP64: flags (long) @0, x y width height @8..24, min_width @24, min_height @28
+                var hints = new byte[128];
+                if (XGetWMNormalHints(display, w, hints, out _) == 0) return null;
+                const long PMinSize = 1 << 4;
+                if ((BitConverter.ToInt64(hints, 0) & PMinSize) == 0) return null;
+                return (BitConverter.ToInt32(hints, 24), BitConverter.ToInt32(hints, 28));
             }
             return null;
         }

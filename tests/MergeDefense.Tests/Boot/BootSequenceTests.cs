@@ -107,15 +107,23 @@ public sealed class BootSequenceTests : IDisposable
         for (int i = 0; i < 400 && !InMain; i++) { _game!.Frames(); if (i % 4 == 0) Thread.Sleep(1); }
     }
 
+    /// <summary>The packaged texts with one line changed: a whole document, as a real update sends.</summary>
+    private string ShippedTextsWith(string key, string value)
+    {
+        var shipped = Game.UI.LocalizationManager.Instance!.Text!.Text;
+        return string.Join("\n", shipped.Split('\n').Where(l => !l.StartsWith(key + "=", StringComparison.Ordinal))) + "\n" + key + "=" + value + "\n";
+    }
+
     [Fact]
     public void NewerTablesAreInstalledStoredAndUsedAtTheNextStart()
     {
         Boot(checkUpdate: false);
         long shipped = FirstHeroAttack();
         Assert.NotEqual(777, shipped);
+        var texts = ShippedTextsWith("start_updatepackage", "新版本");
 
         PublishVersion(2);
-        _server.Answer("tables.json", 200, TableDoc(("Hero", NewHeroes), ("Level", "{not json"), ("zhhans", "start_updatepackage=新版本\n")));
+        _server.Answer("tables.json", 200, TableDoc(("Hero", NewHeroes), ("zhhans", texts)));
         Boot();
         PressStartAndWait();
         Assert.True(InMain);
@@ -123,16 +131,106 @@ public sealed class BootSequenceTests : IDisposable
         Assert.True(Logged("更新完成，进入游戏"));
         Assert.Equal(777, FirstHeroAttack());
         Assert.Equal(2, _settings.GetInt("Version"));
-        Assert.False(_settings.HasKey("Level"));                 // a table that does not parse is not kept
-        Assert.NotNull(TableManager.GetTable<LevelTbl>());        // and the shipped one stays installed
         Assert.Equal("新版本", Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage"));
 
-        // next start: the same document is not newer any more, and the downloaded tables stay in use
+        // next start: the same document is not newer any more, and the downloaded tables and texts stay in use
         Boot();
         Assert.Equal(777, FirstHeroAttack());
+        Assert.Equal("新版本", Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage"));
         PressStartAndWait();
         Assert.True(Logged("最新版本，进入游戏"));
         Assert.Equal(1, _server.Count("tables.json"));
+    }
+
+    [Fact]
+    public void AnUpdateWithASkippedItemInstallsTheRestButOffersItselfAgain()
+    {
+        PublishVersion(2);
+        _server.Answer("tables.json", 200, TableDoc(("Hero", NewHeroes), ("Level", "{not json")));
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.Equal(777, FirstHeroAttack());
+        Assert.False(_settings.HasKey("Level"));                 // a table that does not read is not kept
+        Assert.NotNull(TableManager.GetTable<LevelTbl>());        // and the shipped one stays installed
+        Assert.False(_settings.HasKey("Version"));
+        Assert.True(Logged("downloaded table does not read, skipped: Level"));
+
+        Boot();
+        Assert.Equal(777, FirstHeroAttack());
+        PressStartAndWait();
+        Assert.Equal(2, _server.Count("tables.json"));            // offered again
+    }
+
+    /// <summary>
+    /// Bad items of a table update: none is stored, the version stays, the game is entered with what it
+    /// had, and the next start still has every table and text and is offered the update again.
+    /// </summary>
+    [Theory]
+    [InlineData("Hero", """[{"Level":"one"}]""")]
+    [InlineData("Level", "[1,2,3]")]
+    [InlineData("Hero", "[]")]
+    [InlineData("Hero", "[null]")]
+    [InlineData("Hero", "")]
+    [InlineData("hero", NewHeroes)]
+    [InlineData("Player", "[]")]
+    [InlineData("Public", "[]")]
+    [InlineData("Version", "[]")]
+    [InlineData("InAudit", "[]")]
+    [InlineData("sound", "[]")]
+    [InlineData("soundEffect", "[]")]
+    [InlineData("AppSecretKey", "[]")]
+    [InlineData("HeroTbl", NewHeroes)]
+    [InlineData("zhhans", "")]
+    [InlineData("zhhans", "start_updatepackage=新版本\n")]
+    public void ABadUpdateItemIsNotStoredAndTheNextStartStillHasEverything(string name, string value)
+    {
+        Boot(checkUpdate: false);
+        PressStartAndWait();
+        string guid = DataManager.Instance!.PlayerData.GUID;
+        string? storedBefore = _settings.HasKey(name) ? _settings.GetString(name) : null;
+        long attack = FirstHeroAttack();
+        int levels = TableManager.GetTable<LevelTbl>()!.Count;
+        string startText = Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage");
+
+        PublishVersion(2);
+        _server.Answer("tables.json", 200, TableDoc((name, value)));
+        Boot();
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.True(Logged("更新完成，进入游戏"));
+        Assert.True(Logged("1 item(s) of the table update were skipped; the installed version is not raised"));
+        Assert.Equal(storedBefore, _settings.HasKey(name) && name is not ("Player" or "InAudit") ? _settings.GetString(name) : storedBefore);
+        Assert.NotEqual(value, _settings.GetString(name, "(none)"));
+        Assert.False(_settings.HasKey("Version"));
+        Assert.Equal(guid, DataManager.Instance!.PlayerData.GUID);   // the save is the player's own
+        Assert.False(DataManager.Instance.PlayerData.IsNewPlayer);
+
+        Boot();
+        Assert.Equal(attack, FirstHeroAttack());
+        Assert.Equal(levels, TableManager.GetTable<LevelTbl>()!.Count);
+        Assert.Equal(startText, Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage"));
+        PressStartAndWait();
+        Assert.True(InMain);
+        Assert.Equal(2, _server.Count("tables.json"));
+    }
+
+    [Fact]
+    public void AStoredTableOrTextThatNoLongerReadsGivesWayToThePackagedOne()
+    {
+        Boot(checkUpdate: false);
+        long attack = FirstHeroAttack();
+        string startText = Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage");
+        _settings.SetString("Hero", """[{"Level":"one"}]""");
+        _settings.SetString("zhhans", "");
+
+        Boot(checkUpdate: false);
+        Assert.Equal(attack, FirstHeroAttack());
+        Assert.Equal(startText, Game.UI.LocalizationManager.Instance!.GetString("start_updatepackage"));
+        Assert.True(Logged("the downloaded Hero table kept in the settings no longer reads; the packaged one is used"));
+        Assert.True(Logged("the downloaded texts kept in the settings holds no texts; the packaged texts are used"));
+        PressStartAndWait();
+        Assert.True(InMain);
     }
 
     [Fact]

@@ -44,6 +44,12 @@ public static class RecordSamples
             LastSignTime = "2026-03-01 20:00:00", HasSignCount = 2, PlayCount = 5, PhoneChipCount = 99, RMBChipCount = 13, CurrentRound = 2,
         };
         p.WinPhoneData.DrawCountList.Add(new WinPhoneDrawCount(6, 2));
+        p.PayoutOutbox.Add(new PayoutRequest
+        {
+            CpOrderId = "0123456789abcdef0123456789abcdef", OpenId = "open-1", UserId = "user-1", Amount = "30", Time = "1772416800000",
+            Desc = "合成守卫游戏奖励", Sign = "fedcba9876543210fedcba9876543210", WithDrawType = "普通提现",
+            GrantKind = PayoutGrantKind.Ordinary, GrantId = 1, GrantMoney = 3000,
+        });
         return p;
     }
 

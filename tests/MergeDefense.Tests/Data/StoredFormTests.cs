@@ -33,7 +33,8 @@ public sealed class StoredFormTests
     private static string[] Keys(JsonElement obj) => obj.EnumerateObject().Select(p => p.Name).ToArray();
 
     [Theory]
-    [InlineData("", "IsNewPlayer PlayerLevel Level GameLevel Exp Id NickName HeadName Money Energy TodayOnlineTime TotalOnlineTime TotalADCount LoginDateTime TodayEnergyCount WithDrawVideoDataList SevenGoalDatas TaskData RouletteData OnlineRewardData LevelUpRewardData ItemDatas SignData WithDrawData WinPhoneData InGuide GuideStep GUID BindWeChat OpenId UserId EndTime")]
+    [InlineData("", "IsNewPlayer PlayerLevel Level GameLevel Exp Id NickName HeadName Money Energy TodayOnlineTime TotalOnlineTime TotalADCount LoginDateTime TodayEnergyCount WithDrawVideoDataList SevenGoalDatas TaskData RouletteData OnlineRewardData LevelUpRewardData ItemDatas SignData WithDrawData WinPhoneData InGuide GuideStep GUID BindWeChat OpenId UserId EndTime PayoutOutbox")]
+    [InlineData("PayoutOutbox[0]", "CpOrderId OpenId UserId Amount Time Desc Sign WithDrawType GrantKind GrantId GrantMoney")]
     [InlineData("WithDrawVideoDataList[0]", "Progress Finished")]
     [InlineData("SevenGoalDatas", "IsEnd StartTime LastDay CurrentProgress Goals WithDraws")]
     [InlineData("SevenGoalDatas.Goals[0]", "Day Type CurrentProgress MaxProgress Status")]

@@ -102,14 +102,14 @@ public class TableManagerTests
     }
 
     [Fact]
-    public void BadStoredTextIsReportedWithThePackagedText()
+    public void BadStoredTextIsReportedAndThePackagedTextIsUsed()
     {
         var settings = new MemorySettingsStore();
         settings.SetString("Hero", "[broken");
         using var fx = new TableFixture(new[] { ("Config/Hero.json", HeroDoc) }, settings);
         TableManager.Init();
-        Assert.Contains("获取表格出错，生成的json有误 " + HeroDoc, fx.Errors);
-        Assert.Empty(TableManager.allDics);
+        Assert.Contains("获取表格出错，生成的json有误 [broken", fx.Errors);
+        Assert.Equal("木剑士", TableManager.GetTable<HeroTbl>()!.list[0].Name);   // the packaged document instead
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, string Body, bool Hang)> _routes = new();
+    private readonly HashSet<string> _drop = new();
     private readonly Dictionary<string, byte[]> _bytes = new();
     private readonly CancellationTokenSource _stop = new();
 
@@ -30,8 +31,11 @@ public sealed class LoopbackServer : IDisposable
         _ = Task.Run(Serve);
     }
 
-    public void Answer(string path, int status, string body) { lock (_routes) { _routes[path] = (status, body, false); _bytes.Remove(path); } }
+    public void Answer(string path, int status, string body) { lock (_routes) { _routes[path] = (status, body, false); _bytes.Remove(path); _drop.Remove(path); } }
     public void Hang(string path) { lock (_routes) _routes[path] = (0, "", true); }
+
+    /// <summary>Reads each request to <paramref name="path"/> and then drops the connection without an answer.</summary>
+    public void Drop(string path) { lock (_routes) { _routes[path] = (0, "", false); _drop.Add(path); } }
 
     /// <summary>Answers <paramref name="path"/> with 200 and the given bytes (pictures).</summary>
     public void AnswerBytes(string path, byte[] body) { lock (_routes) { _routes[path] = (200, "", false); _bytes[path] = body; } }
@@ -56,8 +60,10 @@ public sealed class LoopbackServer : IDisposable
         var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
         (int Status, string Body, bool Hang) route;
         byte[]? binary;
+        bool drop;
         lock (_routes)
         {
+            drop = _drop.Contains(path);
             Requests.Add((ctx.Request.HttpMethod, path, ctx.Request.ContentType, body));
             route = _routes.TryGetValue(path, out var r) ? r : (404, "not found", false);
             binary = _bytes.GetValueOrDefault(path);
@@ -65,6 +71,7 @@ public sealed class LoopbackServer : IDisposable
         try
         {
             if (route.Hang) { await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false); return; }
+            if (drop) { ctx.Response.Abort(); return; }
             var bytes = binary ?? Encoding.UTF8.GetBytes(route.Body);
             ctx.Response.StatusCode = route.Status;
             ctx.Response.ContentLength64 = bytes.Length;

@@ -59,14 +59,14 @@ public class LocalizationTests
     [Fact]
     public void StoredReplacementWinsAtInitAndRefreshAndAuditReplaceTheMap()
     {
-        var (fx, loc) = Setup(s => s.SetString("zhhans", "buy_energy=下载的文本"));
+        var (fx, loc) = Setup(s => s.SetString("zhhans", Texts.Replace("能量不足", "下载的文本") + "extra=多的\n"));
         using var _ = fx;
         Assert.Equal("下载的文本", loc.GetString("buy_energy"));
-        Assert.False(loc.HasKey("game_level"));
+        Assert.True(loc.HasKey("extra"));
 
-        loc.RefreshDic("game_level=关卡{0}");
+        Assert.True(loc.RefreshDownloadedDic(Texts.Replace("第{0}关", "关卡{0}")));
         Assert.Equal("关卡3", loc.GetStringFormat("game_level", 3));
-        Assert.False(loc.HasKey("buy_energy"));
+        Assert.False(loc.HasKey("extra"));
 
         loc.SwitchAudit();
         Assert.Equal("钻石不足", loc.GetString("buy_energy"));
@@ -74,6 +74,22 @@ public class LocalizationTests
         fx.Game.Settings.DeleteKey("zhhans");
         loc.Init();
         Assert.Equal("能量不足", loc.GetString("buy_energy"));
+    }
+
+    [Theory]
+    [InlineData("", "holds no texts")]
+    [InlineData("// only a comment\n", "holds no texts")]
+    [InlineData("game_level=关卡{0}\n", "lacks keys the screens use (buy_energy, empty, qrmb_5)")]
+    public void ADownloadedTextThatLacksScreenKeysIsRefusedNowAndAtTheNextStart(string text, string problem)
+    {
+        var (fx, loc) = Setup(s => s.SetString("zhhans", text));
+        using var _ = fx;
+        Assert.Equal("能量不足", loc.GetString("buy_energy"));   // the packaged texts, not a blank screen
+        Assert.Contains(fx.Log.Entries, e => e.Message == "the downloaded texts kept in the settings " + problem + "; the packaged texts are used");
+
+        Assert.False(loc.RefreshDownloadedDic(text));
+        Assert.Contains("the downloaded texts were refused: the document " + problem + "; the current texts stay", fx.Errors);
+        Assert.Equal("第2关", loc.GetStringFormat("game_level", 2));
     }
 
     [Fact]

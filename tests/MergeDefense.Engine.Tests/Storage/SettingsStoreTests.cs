@@ -1,7 +1,7 @@
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Storage;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable
 {

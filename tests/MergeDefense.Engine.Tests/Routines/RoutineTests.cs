@@ -1,17 +1,17 @@
 using System.Collections;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Routines;
-using MergeDefense.Tests.TestSupport;
+using MergeDefense.Engine.Tests.Support;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Routines;
 
 public class RoutineTests
 {
     private const float Dt = 0.1f;
 
-    private static (TestGame g, Probe p, List<string> log) Setup()
+    private static (TestLoop g, Probe p, List<string> log) Setup()
     {
-        var g = new TestGame();
+        var g = new TestLoop();
         var p = g.Create("R").AddComponent<Probe>();
         var log = new List<string>();
         return (g, p, log);

@@ -1,42 +1,17 @@
 using System.Collections;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Tests.Support;
 using MergeDefense.Engine.UI;
-using MergeDefense.Tests.TestSupport;
 
-namespace MergeDefense.Tests.Engine;
-
-/// <summary>Records every hook it receives into a shared journal.</summary>
-public class Probe : Behaviour
-{
-    public List<string>? Journal;
-    public string Id = "";
-    public Action<Probe>? OnUpdate;
-    public Action<Probe>? OnStart;
-    public Action<Probe>? OnAwake;
-    public bool ThrowInUpdate;
-
-    private void Note(string hook) => Journal?.Add(Id + "." + hook);
-    protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
-    protected override void OnEnable() => Note("OnEnable");
-    protected override void OnDisable() => Note("OnDisable");
-    protected override void Start() { Note("Start"); OnStart?.Invoke(this); }
-    protected override void Update()
-    {
-        Note("Update");
-        if (ThrowInUpdate) throw new InvalidOperationException("boom in " + Id);
-        OnUpdate?.Invoke(this);
-    }
-    protected override void LateUpdate() => Note("LateUpdate");
-    protected override void OnDestroy() => Note("OnDestroy");
-}
+namespace MergeDefense.Engine.Tests.Scenes;
 
 public class LifeCycleTests
 {
     [Fact]
     public void Scene_build_wakes_everything_before_enabling_and_starts_before_the_first_update()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         Probe? b = null;
         g.Build(s =>
@@ -59,7 +34,7 @@ public class LifeCycleTests
     [Fact]
     public void Inactive_objects_wake_when_first_activated_and_disable_with_their_parent()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         var root = g.Create("Root");
         var child = new GameObject("Child", root);
@@ -89,7 +64,7 @@ public class LifeCycleTests
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_is_safe_during_iteration()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         Probe? victim = null;
         var killer = g.Create("Killer").AddComponent<Probe>();
@@ -125,7 +100,7 @@ public class LifeCycleTests
     [Fact]
     public void An_object_made_under_a_destroyed_parent_never_wakes_and_a_child_moved_out_in_time_survives()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         var closed = g.Create("Closed");
         var doomed = g.Create("Doomed");
@@ -157,7 +132,7 @@ public class LifeCycleTests
     [Fact]
     public void A_throwing_component_is_logged_with_its_stack_and_the_frame_goes_on()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         var bad = g.Create("Bad").AddComponent<Probe>();
         bad.Id = "bad"; bad.Journal = j; bad.ThrowInUpdate = true;
@@ -170,13 +145,13 @@ public class LifeCycleTests
         Assert.Equal(3, ex.Count);
         Assert.Contains("Probe.Update on Bad", ex[0].Message);
         Assert.Contains("boom in bad", ex[0].Message);
-        Assert.Contains("at MergeDefense.Tests.Engine.Probe.Update", ex[0].Message);
+        Assert.Contains("at MergeDefense.Engine.Tests.Support.Probe.Update", ex[0].Message);
     }
 
     [Fact]
     public void Scene_switch_happens_at_the_next_frame_and_keeps_only_objects_marked_to_survive()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         g.Loop.Scenes.Register("one", s =>
         {
@@ -217,7 +192,7 @@ public class LifeCycleTests
     [Fact]
     public void One_frame_runs_switch_messages_input_start_update_routines_late_update_end_of_frame_destruction_and_drawing_in_that_order()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         Probe Make(Scene s, string id)
         {
@@ -267,7 +242,7 @@ public class LifeCycleTests
     [Fact]
     public void Prefab_copies_are_independent_and_woken_before_instantiate_returns()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var prefab = new Prefab("Item", go =>
         {
             go.Tag = "cell";
@@ -289,7 +264,7 @@ public class LifeCycleTests
     [Fact]
     public void Host_messages_posted_from_other_threads_run_at_the_start_of_the_next_frame_in_order()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var seen = new List<int>();
         var probe = g.Create("P").AddComponent<Probe>();
         var order = new List<string>();

@@ -1,7 +1,7 @@
 using MergeDefense.Engine.Scenes;
-using MergeDefense.Tests.TestSupport;
+using MergeDefense.Engine.Tests.Support;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Scenes;
 
 /// <summary>Enables another object from its OnEnable (showing and hiding reuses the engine's scratch lists at every nesting level).</summary>
 public sealed class Chain : Behaviour
@@ -18,7 +18,7 @@ public class NestedActivationTests
     [Fact]
     public void Activation_hooks_that_activate_more_objects_reach_every_object_once_per_switch()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         var a = g.Create("A");
         var b = g.Create("B");

@@ -2,10 +2,11 @@ using System.Numerics;
 using MergeDefense.Engine.Input;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Tests.Support;
 using MergeDefense.Engine.UI;
-using MergeDefense.Tests.TestSupport;
+using static MergeDefense.Engine.Tests.Support.UiBoxes;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Input;
 
 public class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -16,28 +17,12 @@ public class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     public void OnEndDrag(PointerEventData e) { LastEndHit = e.PointerCurrentRaycast; Events.Add($"end {e.PointerCurrentRaycast.Name}"); }
 }
 
-public class InputAndUiTests
+public class PointerTests
 {
-    private static GameObject Box(GameObject parent, string name, Vector2 pos, Vector2 size, string tag = "Untagged")
-    {
-        var go = new GameObject(name, parent) { Tag = tag };
-        go.Transform.LocalPosition = new Vector3(pos, 0);
-        go.Transform.SizeDelta = size;
-        go.AddComponent<Image>();
-        return go;
-    }
-
-    private static GameObject Canvas(TestGame g)
-    {
-        var c = g.Create("Canvas");
-        c.Transform.SizeDelta = new Vector2(720, 1280);
-        return c;
-    }
-
     [Fact]
     public void Later_siblings_draw_on_top_and_take_the_pointer_and_sibling_index_changes_it()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var canvas = Canvas(g);
         var a = Box(canvas, "A", Vector2.Zero, new Vector2(100, 100), "cell");
         var b = Box(canvas, "B", new Vector2(30, 0), new Vector2(100, 100), "sell");
@@ -67,7 +52,7 @@ public class InputAndUiTests
     [Fact]
     public void Roots_draw_by_sorting_order_so_an_overlay_root_is_on_top()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var overlay = g.Create("Overlay");
         overlay.SortingOrder = 100;
         Box(overlay, "Top", Vector2.Zero, new Vector2(50, 50));
@@ -80,7 +65,7 @@ public class InputAndUiTests
     [Fact]
     public void Click_is_press_and_release_on_the_same_button_without_a_drag()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var canvas = Canvas(g);
         var btnObj = Box(canvas, "Btn", Vector2.Zero, new Vector2(200, 80));
         var btn = btnObj.AddComponent<Button>();
@@ -123,10 +108,39 @@ public class InputAndUiTests
         Assert.Equal(3, clicks);
     }
 
+    [Theory]
+    [InlineData(9.9f, 0f, false)]
+    [InlineData(10f, 0f, false)]      // exactly the threshold is not yet a drag
+    [InlineData(10.1f, 0f, true)]
+    [InlineData(0f, -9.9f, false)]
+    [InlineData(0f, -10.1f, true)]
+    [InlineData(6f, 8f, false)]       // the distance counts, not each axis: 10 exactly
+    [InlineData(6.1f, 8f, true)]
+    [InlineData(-7.07f, -7.07f, false)]
+    [InlineData(-7.1f, -7.1f, true)]
+    public void A_move_of_more_than_ten_canvas_pixels_turns_a_press_into_a_drag(float dx, float dy, bool drags)
+    {
+        using var g = new TestLoop();
+        var cell = Box(Canvas(g), "Cell", Vector2.Zero, new Vector2(200, 200));
+        int clicks = 0;
+        cell.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var probe = cell.AddComponent<DragProbe>();
+        g.Frames();
+
+        var to = new Vector2(dx, dy);
+        g.Loop.Input.PointerPress(Vector2.Zero);
+        g.Loop.Input.PointerMove(to);
+        g.Loop.Input.PointerRelease(to);
+        g.Frames();
+
+        Assert.Equal(drags ? new[] { "begin Cell", "drag", "end Cell" } : Array.Empty<string>(), probe.Events);
+        Assert.Equal(drags ? 0 : 1, clicks);
+    }
+
     [Fact]
     public void Drag_goes_to_the_handler_under_the_press_with_the_current_hit()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var canvas = Canvas(g);
         var board = new GameObject("Board", canvas);
         board.Transform.SizeDelta = new Vector2(720, 600);
@@ -147,86 +161,5 @@ public class InputAndUiTests
         g.Drag(new Vector2(-100, 0), new Vector2(0, 500), 4);
         Assert.Equal("end ", probe.Events[^1]);
         Assert.Equal(0, probe.LastEndHit.Depth); // nothing under the pointer
-    }
-
-    [Fact]
-    public void Scroll_view_clips_its_content_and_scrolls_with_drag_and_wheel_within_bounds()
-    {
-        using var g = new TestGame();
-        var canvas = Canvas(g);
-        var view = new GameObject("View", canvas);
-        view.Transform.SizeDelta = new Vector2(400, 400);
-        view.AddComponent<Image>().Colour = Colour.Clear;
-        view.AddComponent<RectMask>();
-        var sr = view.AddComponent<ScrollRect>();
-        var content = new GameObject("Content", view);
-        content.Transform.Pivot = new Vector2(0.5f, 1f);
-        content.Transform.SizeDelta = new Vector2(400, 1000);
-        content.Transform.LocalPosition = new Vector3(0, 200, 0);
-        sr.Content = content.Transform;
-        for (int i = 0; i < 10; i++)
-        {
-            var item = Box(content, "Item" + i, new Vector2(0, -50 - i * 100), new Vector2(380, 90));
-            item.AddComponent<Button>();
-        }
-        g.Frames();
-
-        // item 5 lies below the view: drawn clipped, and not hit through the mask
-        var item5 = g.Loop.DrawList.Items.ToArray().First(c => c.Owner!.Name == "Item5");
-        Assert.True(item5.Clip.YMax <= 200.01f && item5.Clip.Y >= -200.01f);
-        Assert.Equal("Item3", g.Loop.Input.Raycast(new Vector2(0, -150)).Name);
-        Assert.Equal(0, g.Loop.Input.Raycast(new Vector2(0, -250)).Depth); // Item4 is there, but masked
-
-        // dragging on an item (which has a button) scrolls the view instead of clicking
-        g.Loop.Input.PointerPress(new Vector2(0, -150));
-        g.Frames();
-        for (int i = 1; i <= 5; i++) { g.Loop.Input.PointerMove(new Vector2(0, -150 + 60 * i)); g.Frames(); }
-        Assert.Equal(500f, content.Transform.LocalPosition.Y, 1); // follows the pointer exactly while held
-        g.Loop.Input.PointerRelease(new Vector2(0, 150));
-        g.Frames(10);
-        Assert.True(content.Transform.LocalPosition.Y > 500f); // a flick glides on
-
-        // bounds: it cannot go past the end
-        g.Drag(new Vector2(0, -150), new Vector2(0, 190), 5);
-        Assert.Equal(800f, content.Transform.LocalPosition.Y, 1);
-        g.Frames(120);
-        Assert.Equal(800f, content.Transform.LocalPosition.Y, 1);
-
-        // the wheel scrolls back up, 80 units a notch, not past the top
-        g.Loop.Input.Scroll(new Vector2(0, 0), 2);
-        g.Frames();
-        Assert.Equal(640f, content.Transform.LocalPosition.Y, 1);
-        g.Loop.Input.Scroll(new Vector2(0, 0), 50);
-        g.Frames();
-        Assert.Equal(200f, content.Transform.LocalPosition.Y, 1);
-        Assert.Equal(0f, sr.NormalizedPosition.Y, 3);
-    }
-
-    [Fact]
-    public void Image_fill_and_slicing_produce_the_expected_quads()
-    {
-        using var g = new TestGame();
-        var canvas = Canvas(g);
-        var page = new MergeDefense.Engine.Assets.AtlasPage("x.png", 256, 256);
-        var sprite = new MergeDefense.Engine.Assets.Sprite("s", "A", page, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), new Vector4(16, 16, 16, 16));
-        var sliced = Box(canvas, "Sliced", Vector2.Zero, new Vector2(300, 100)).GetComponent<Image>()!;
-        sliced.Sprite = sprite; sliced.Type = ImageType.Sliced;
-        var bar = Box(canvas, "Bar", new Vector2(0, 300), new Vector2(200, 20)).GetComponent<Image>()!;
-        bar.Sprite = sprite; bar.Type = ImageType.Filled; bar.FillAmount = 0.25f;
-        var radial = Box(canvas, "Radial", new Vector2(0, -300), new Vector2(100, 100)).GetComponent<Image>()!;
-        radial.Sprite = sprite; radial.Type = ImageType.Filled; radial.FillMethod = FillMethod.Radial360; radial.FillAmount = 0.3f;
-        var gray = Box(canvas, "Gray", new Vector2(200, 300), new Vector2(20, 20)).GetComponent<Image>()!;
-        gray.Material = ImageMaterial.Gray;
-        g.Frames();
-        var items = g.Loop.DrawList.Items.ToArray();
-        Assert.Equal(9, items.Count(c => c.Owner == sliced));
-        var corner = items.First(c => c.Owner == sliced);
-        Assert.Equal(new Vector2(-150, -50), corner.P0);
-        Assert.Equal(new Vector2(-134, -34), corner.P2); // the corner keeps its 16 px
-        var b = items.Single(c => c.Owner == bar);
-        Assert.Equal(50f, b.P1.X - b.P0.X, 3);
-        Assert.Equal(16f, b.T1.X - b.T0.X, 3);
-        Assert.Equal(3, items.Count(c => c.Owner == radial)); // 0.3 of a turn = two full eighths and part of a third
-        Assert.True(items.Single(c => c.Owner == gray).Gray);
     }
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
-using MergeDefense.Tests.TestSupport;
+using MergeDefense.Engine.Tests.Support;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Animation;
 
 /// <summary>ParticleEffect stepped in binary-exact frames of 0.125 s and read back from the frame's DrawList.</summary>
 public class AnimationParticleTests
@@ -12,7 +12,7 @@ public class AnimationParticleTests
     private const float Dt = 0.125f;
 
     /// <summary>An effect set up inside a scene build, so it starts (PlayOnEnable) with these settings.</summary>
-    private static ParticleEffect Effect(TestGame g, Action<ParticleEffect> setup, string name = "Sparks")
+    private static ParticleEffect Effect(TestLoop g, Action<ParticleEffect> setup, string name = "Sparks")
     {
         ParticleEffect? fx = null;
         g.Build(s =>
@@ -24,7 +24,7 @@ public class AnimationParticleTests
         return fx!;
     }
 
-    private static List<DrawCommand> Quads(TestGame g, ParticleEffect fx)
+    private static List<DrawCommand> Quads(TestLoop g, ParticleEffect fx)
     {
         var list = new List<DrawCommand>();
         foreach (var c in g.Loop.DrawList.Items) if (c.Owner == fx) list.Add(c);
@@ -43,7 +43,7 @@ public class AnimationParticleTests
     public void Bursts_and_rate_emit_over_the_cycle_and_particles_die_at_the_end_of_their_life(
         int burst, float rate, bool looping, float cycle, float lifetime, float seconds, int alive, bool emitting)
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var fx = Effect(g, f =>
         {
             f.Burst = burst; f.Rate = rate; f.Looping = looping; f.Duration = cycle;
@@ -59,7 +59,7 @@ public class AnimationParticleTests
     [Fact]
     public void Particles_move_with_their_velocity_and_gravity_and_change_colour_and_size_over_life()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var fx = Effect(g, f =>
         {
             f.Burst = 1; f.LifetimeMin = f.LifetimeMax = 1f;
@@ -79,7 +79,7 @@ public class AnimationParticleTests
     [Fact]
     public void The_array_caps_live_particles_and_hiding_and_showing_restarts_the_effect()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var fx = Effect(g, f => { f.MaxParticles = 5; f.Burst = 8; f.Rate = 30; f.LifetimeMin = f.LifetimeMax = 5f; });
         Assert.Equal(5, fx.ParticleCount);
         g.Frames(4, Dt);
@@ -105,7 +105,7 @@ public class AnimationParticleTests
     [InlineData(ParticleSpace.World, 0f)]
     public void Local_particles_follow_the_effect_and_world_particles_stay_where_they_were_emitted(ParticleSpace space, float expectedX)
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var fx = Effect(g, f => { f.SimulationSpace = space; f.Burst = 1; f.SpeedMin = f.SpeedMax = 0; f.LifetimeMin = f.LifetimeMax = 5f; });
         g.Frames(1, Dt);
         Assert.Equal(0f, Centre(Quads(g, fx).Single()).X, 3);
@@ -117,8 +117,8 @@ public class AnimationParticleTests
     [Fact]
     public void Effects_draw_from_their_own_generator_and_leave_the_game_random_sequence_alone()
     {
-        using var with = new TestGame(seed: 99);
-        using var without = new TestGame(seed: 99);
+        using var with = new TestLoop(seed: 99);
+        using var without = new TestLoop(seed: 99);
         var fx = Effect(with, f => { f.Burst = 30; f.Rate = 50; f.Spread = 360; f.SpeedMin = 10; f.SpeedMax = 90; f.Looping = true; });
         with.Frames(10, Dt);
         without.Frames(10, Dt);
@@ -128,7 +128,7 @@ public class AnimationParticleTests
             Enumerable.Range(0, 5).Select(_ => with.Loop.Random.Range(0, 1_000_000)));
 
         // the same seed gives the same sparks
-        using var again = new TestGame(seed: 99);
+        using var again = new TestLoop(seed: 99);
         var twin = Effect(again, f => { f.Burst = 30; f.Rate = 50; f.Spread = 360; f.SpeedMin = 10; f.SpeedMax = 90; f.Looping = true; });
         again.Frames(10, Dt);
         Assert.Equal(Quads(with, fx).Select(c => Centre(c)), Quads(again, twin).Select(c => Centre(c)));

@@ -4,10 +4,13 @@ using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Tests.Support;
 using MergeDefense.Engine.UI;
-using MergeDefense.Tests.TestSupport;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Animation;
+
+// inside this namespace the bare name would mean the namespace, not the legacy clip player
+using Animation = MergeDefense.Engine.Animation.Animation;
 
 /// <summary>Animator and legacy Animation driven frame by frame (steps of 0.1 s unless a case needs exact binary steps).</summary>
 public class AnimationPlayerTests
@@ -15,7 +18,7 @@ public class AnimationPlayerTests
     private const float Dt = 0.1f;
 
     /// <summary>An object "Eff" with a child "Icon" (an image), both in the active scene.</summary>
-    private static (GameObject Root, Image Icon) Tree(TestGame g)
+    private static (GameObject Root, Image Icon) Tree(TestLoop g)
     {
         var root = g.Create("Eff");
         var icon = new GameObject("Icon", root).AddComponent<Image>();
@@ -28,13 +31,13 @@ public class AnimationPlayerTests
             .Position("Icon", 0f, 0, 0).Position("Icon", 1f, 100, 0)
             .Alpha("Icon", 0f, 1f).Alpha("Icon", 1f, 0f).Build();
 
-    private static void NoErrors(TestGame g)
+    private static void NoErrors(TestLoop g)
         => Assert.DoesNotContain(g.LogSink.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
 
     [Fact]
     public void Animator_poses_at_once_reports_normalized_time_and_tells_when_a_once_state_has_finished()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animator>();
         anim.AddState("fx_ui_heti1", Slide("fx_ui_heti1"));
@@ -64,7 +67,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Animator_switches_states_hands_over_at_the_end_and_ignores_unknown_states()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animator>();
         anim.AddState("hero", AnimationClip.Create("hero", 1f).Loop().Rotation("Icon", 0f, 0).Rotation("Icon", 1f, 360).Build());
@@ -103,7 +106,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Events_fire_once_per_pass_and_a_handler_that_switches_state_drops_the_rest_of_the_old_clip()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, _) = Tree(g);
         var anim = root.AddComponent<Animator>();
         var fired = new List<string>();
@@ -129,7 +132,7 @@ public class AnimationPlayerTests
     [Fact]
     public void A_throwing_event_handler_is_logged_and_the_others_still_run()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animation>();
         anim.AddClip(AnimationClip.Create("c", 0.2f).Position("Icon", 0f, 0, 0).Position("Icon", 0.2f, 20, 0).Event(0.1f, "E").Build());
@@ -150,7 +153,7 @@ public class AnimationPlayerTests
     [InlineData(WrapMode.PingPong, true, 50f)]
     public void Legacy_animation_wraps_or_stops_at_the_end(WrapMode mode, bool stillPlaying, float x)
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animation>();
         anim.AddClip(Slide("hurtNum1", mode));
@@ -163,7 +166,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Legacy_animation_plays_one_clip_at_a_time_and_restarts_only_when_asked()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animation>();
         anim.PlayAutomatically = false;
@@ -196,7 +199,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Hiding_a_legacy_animation_stops_it_and_showing_it_plays_the_default_clip_from_its_start()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animation>();
         anim.Clip = Slide("loop", WrapMode.Loop);
@@ -226,7 +229,7 @@ public class AnimationPlayerTests
     [Fact]
     public void A_state_played_while_the_scene_is_being_built_is_not_replaced_by_the_default_state()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         Animator? anim = null;
         g.Build(s =>
         {
@@ -246,7 +249,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Animation_steps_after_every_update_and_routine_so_it_wins_whatever_the_creation_order()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animator>();
         anim.AddState("slide", Slide("slide"));
@@ -271,7 +274,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Sprite_colour_and_alpha_tracks_reach_the_image_and_the_canvas_group()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var atlas = new AtlasFile
         {
             Name = "AnimTest",
@@ -306,7 +309,7 @@ public class AnimationPlayerTests
     [Fact]
     public void A_missing_path_is_reported_once_and_bound_when_the_object_appears()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animation>();
         anim.AddClip(AnimationClip.Create("c", 1f).Loop().Position("Icon", 0f, 0, 0).Position("Icon", 1f, 100, 0)
@@ -329,7 +332,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Destroying_animated_objects_during_play_ends_cleanly()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         // an animated child destroyed in the middle: the rest of the clip plays on
         var (root, icon) = Tree(g);
         var anim = root.AddComponent<Animator>();

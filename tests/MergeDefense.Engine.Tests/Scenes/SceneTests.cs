@@ -1,11 +1,11 @@
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
-using MergeDefense.Tests.TestSupport;
+using MergeDefense.Engine.Tests.Support;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Scenes;
 
-/// <summary>The scene tree's name lookup, the scene-loaded notice and the engine's random ranges.</summary>
-public class EngineCoreTests
+/// <summary>The scene tree's name lookup and the scene-loaded notice.</summary>
+public class SceneTests
 {
     [Theory]
     [InlineData("Canvas", "Canvas")]
@@ -22,7 +22,7 @@ public class EngineCoreTests
     [InlineData("Nope", null)]
     public void Scene_find_takes_names_and_paths(string query, string? expected)
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var canvas = g.Create("Canvas");
         var panel = new GameObject("Panel", canvas);
         new GameObject("Ok", panel);
@@ -36,7 +36,7 @@ public class EngineCoreTests
     [Fact]
     public void A_throwing_scene_loaded_handler_is_logged_and_the_others_and_the_frame_go_on()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var j = new List<string>();
         g.Loop.Scenes.Register("one", s =>
         {
@@ -51,28 +51,5 @@ public class EngineCoreTests
         var ex = Assert.Single(g.LogSink.Entries, e => e.Level == LogLevel.Exception);
         Assert.Contains("handler fault", ex.Message);
         Assert.Contains("scene one", ex.Message);
-    }
-
-    [Fact]
-    public void Random_ranges_keep_their_ends()
-    {
-        var r = new GameRandom(7);
-        var seen = new HashSet<int>();
-        for (int i = 0; i < 2000; i++)
-        {
-            int v = r.Range(-2, 3);
-            Assert.InRange(v, -2, 2); // max excluded
-            seen.Add(v);
-        }
-        Assert.Equal(5, seen.Count);
-        Assert.Equal(4, r.Range(4, 4));
-
-        // this seed's first float draw is the top step; rounding must not carry it past max
-        const int TopStepSeed = 24917099;
-        float min = 0.019303254783153534f, max = 0.16431589424610138f;
-        Assert.Equal(max, new GameRandom(TopStepSeed).Range(min, max));
-        Assert.Equal(max, new GameRandom(TopStepSeed).Range(max, min)); // either order
-        Assert.Equal(1f, new GameRandom(TopStepSeed).Value);
-        for (int i = 0; i < 2000; i++) Assert.InRange(r.Range(min, max), min, max);
     }
 }

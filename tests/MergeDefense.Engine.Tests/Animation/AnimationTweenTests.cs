@@ -3,10 +3,10 @@ using System.Numerics;
 using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Tests.Support;
 using MergeDefense.Engine.UI;
-using MergeDefense.Tests.TestSupport;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Animation;
 
 /// <summary>Tweens stepped in binary-exact frames of 0.125 s, so the ends of tweens fall on frames.</summary>
 public class AnimationTweenTests
@@ -16,7 +16,7 @@ public class AnimationTweenTests
     [Fact]
     public void A_tween_eases_to_its_exact_target_and_completes_once()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var red = g.Create("FlyRed");
         int done = 0;
         var t = Tween.LocalMoveTo(red.Transform, new Vector3(100, -40, 0), 1f, Ease.Linear).OnComplete(() => done++);
@@ -50,7 +50,7 @@ public class AnimationTweenTests
     [Fact]
     public void A_delayed_tween_starts_from_where_the_property_is_when_its_delay_ends()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var money = g.Create("JumpMoney");
         Tween.LocalMoveTo(money.Transform, new Vector3(0, 100, 0), 0.5f, Ease.Linear);
         Tween.LocalMoveTo(money.Transform, new Vector3(0, 0, 0), 0.5f, Ease.Linear).SetDelay(0.5f);
@@ -65,7 +65,7 @@ public class AnimationTweenTests
     [Fact]
     public void Kill_stops_where_it_is_or_jumps_to_the_end_and_an_inactive_object_pauses_its_tweens()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var a = g.Create("A");
         int aDone = 0, bDone = 0;
         var ta = Tween.ScaleTo(a.Transform, 3f, 1f, Ease.Linear).OnComplete(() => aDone++);
@@ -92,7 +92,7 @@ public class AnimationTweenTests
     [Fact]
     public void Fades_prefer_the_canvas_group_and_value_tweens_hand_each_value_to_the_setter()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var panel = g.Create("Panel");
         var image = panel.AddComponent<Image>();
         var group = panel.AddComponent<CanvasGroup>();
@@ -113,7 +113,7 @@ public class AnimationTweenTests
     [Fact]
     public void Tweens_die_with_their_object_and_routine_tweens_with_their_routine()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var red = g.Create("FlyRed");
         var waiter = g.Create("Page").AddComponent<Probe>();
         int done = 0;
@@ -144,7 +144,7 @@ public class AnimationTweenTests
     [Fact]
     public void A_throwing_completion_is_logged_and_the_tween_still_ends()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var go = g.Create("X");
         var t = Tween.ScaleTo(go.Transform, 2f, 0.25f).OnComplete(() => throw new InvalidOperationException("oops"));
         g.Frames(3, Dt);

@@ -1,12 +1,9 @@
 using System.Numerics;
 using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Core;
-using MergeDefense.Game.Battle;
-using MergeDefense.Game.Board;
-using MergeDefense.Game.Hub;
-using MergeDefense.Tests.TestSupport;
+using MergeDefense.Engine.Tests.Support;
 
-namespace MergeDefense.Tests.Engine;
+namespace MergeDefense.Engine.Tests.Animation;
 
 public class AnimationClipTests
 {
@@ -99,7 +96,7 @@ public class AnimationClipTests
     [Fact]
     public void Unreadable_keys_are_skipped_with_a_warning_and_an_unreadable_document_gives_no_clip()
     {
-        using var g = new TestGame();
+        using var g = new TestLoop();
         var clip = AnimationClip.FromJson("""
             { "name": "n", "tracks": [ { "path": "", "alpha": [[0, 1], ["x", 2], [1, 0, "wobbly"]], "size": [[0, 1]] } ],
               "events": [[0.5]] }
@@ -130,7 +127,7 @@ public class AnimationClipTests
             File.WriteAllText(Path.Combine(root, "Sprites", "UI.atlas.json"), """{ "name": "UI", "pages": [], "sprites": [] }""");
             File.WriteAllText(Path.Combine(root, "Animations", "hero2.anim.json"), """{ "length": 3 }""");
             File.WriteAllText(Path.Combine(root, "Animations", "bad.anim.json"), "{");
-            using var g = new TestGame(assetsRoot: root);
+            using var g = new TestLoop(assetsRoot: root);
             var lib = AnimationLibrary.For(g.Loop);
             Assert.Same(lib, AnimationLibrary.For(g.Loop));
 
@@ -147,23 +144,5 @@ public class AnimationClipTests
             Assert.Equal(new[] { "hero2", "hurtNum1" }, lib.Names.Order());
         }
         finally { Directory.Delete(root, true); }
-    }
-
-    [Fact]
-    public void No_clip_of_the_game_hides_an_object_the_moment_it_starts()
-    {
-        // an active track holds its first key before that key: a clip that only says "off at the end"
-        // would hide its object as soon as it is played
-        using var g = new TestGame();
-        BattleClips.Ensure(g.Loop);
-        BoardClips.Ensure(g.Loop);
-        MoneyClips.Ensure(g.Loop);
-        var lib = AnimationLibrary.For(g.Loop);
-        Assert.Contains("fx_ui_heti1", lib.Names);
-        Assert.Contains("CriHurt", lib.Names);
-        var hidingAtStart = lib.Names.Select(n => lib.Get(n)!)
-            .SelectMany(c => c.Tracks.Where(t => t.Property == TrackProperty.Active && t.Evaluate(0f).X < 0.5f).Select(t => c.Name + ":" + t.Path))
-            .ToList();
-        Assert.Empty(hidingAtStart);
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Tests.Support;
+using MergeDefense.Engine.UI;
+using static MergeDefense.Engine.Tests.Support.UiBoxes;
+
+namespace MergeDefense.Engine.Tests.UI;
+
+public class ControlTests
+{
+    [Fact]
+    public void Scroll_view_clips_its_content_and_scrolls_with_drag_and_wheel_within_bounds()
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var view = new GameObject("View", canvas);
+        view.Transform.SizeDelta = new Vector2(400, 400);
+        view.AddComponent<Image>().Colour = Colour.Clear;
+        view.AddComponent<RectMask>();
+        var sr = view.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", view);
+        content.Transform.Pivot = new Vector2(0.5f, 1f);
+        content.Transform.SizeDelta = new Vector2(400, 1000);
+        content.Transform.LocalPosition = new Vector3(0, 200, 0);
+        sr.Content = content.Transform;
+        for (int i = 0; i < 10; i++)
+        {
+            var item = Box(content, "Item" + i, new Vector2(0, -50 - i * 100), new Vector2(380, 90));
+            item.AddComponent<Button>();
+        }
+        g.Frames();
+
+        // item 5 lies below the view: drawn clipped, and not hit through the mask
+        var item5 = g.Loop.DrawList.Items.ToArray().First(c => c.Owner!.Name == "Item5");
+        Assert.True(item5.Clip.YMax <= 200.01f && item5.Clip.Y >= -200.01f);
+        Assert.Equal("Item3", g.Loop.Input.Raycast(new Vector2(0, -150)).Name);
+        Assert.Equal(0, g.Loop.Input.Raycast(new Vector2(0, -250)).Depth); // Item4 is there, but masked
+
+        // dragging on an item (which has a button) scrolls the view instead of clicking
+        g.Loop.Input.PointerPress(new Vector2(0, -150));
+        g.Frames();
+        for (int i = 1; i <= 5; i++) { g.Loop.Input.PointerMove(new Vector2(0, -150 + 60 * i)); g.Frames(); }
+        Assert.Equal(500f, content.Transform.LocalPosition.Y, 1); // follows the pointer exactly while held
+        g.Loop.Input.PointerRelease(new Vector2(0, 150));
+        g.Frames(10);
+        Assert.True(content.Transform.LocalPosition.Y > 500f); // a flick glides on
+
+        // bounds: it cannot go past the end
+        g.Drag(new Vector2(0, -150), new Vector2(0, 190), 5);
+        Assert.Equal(800f, content.Transform.LocalPosition.Y, 1);
+        g.Frames(120);
+        Assert.Equal(800f, content.Transform.LocalPosition.Y, 1);
+
+        // the wheel scrolls back up, 80 units a notch, not past the top
+        g.Loop.Input.Scroll(new Vector2(0, 0), 2);
+        g.Frames();
+        Assert.Equal(640f, content.Transform.LocalPosition.Y, 1);
+        g.Loop.Input.Scroll(new Vector2(0, 0), 50);
+        g.Frames();
+        Assert.Equal(200f, content.Transform.LocalPosition.Y, 1);
+        Assert.Equal(0f, sr.NormalizedPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Image_fill_and_slicing_produce_the_expected_quads()
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var page = new MergeDefense.Engine.Assets.AtlasPage("x.png", 256, 256);
+        var sprite = new MergeDefense.Engine.Assets.Sprite("s", "A", page, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), new Vector4(16, 16, 16, 16));
+        var sliced = Box(canvas, "Sliced", Vector2.Zero, new Vector2(300, 100)).GetComponent<Image>()!;
+        sliced.Sprite = sprite; sliced.Type = ImageType.Sliced;
+        var bar = Box(canvas, "Bar", new Vector2(0, 300), new Vector2(200, 20)).GetComponent<Image>()!;
+        bar.Sprite = sprite; bar.Type = ImageType.Filled; bar.FillAmount = 0.25f;
+        var radial = Box(canvas, "Radial", new Vector2(0, -300), new Vector2(100, 100)).GetComponent<Image>()!;
+        radial.Sprite = sprite; radial.Type = ImageType.Filled; radial.FillMethod = FillMethod.Radial360; radial.FillAmount = 0.3f;
+        var gray = Box(canvas, "Gray", new Vector2(200, 300), new Vector2(20, 20)).GetComponent<Image>()!;
+        gray.Material = ImageMaterial.Gray;
+        g.Frames();
+        var items = g.Loop.DrawList.Items.ToArray();
+        Assert.Equal(9, items.Count(c => c.Owner == sliced));
+        var corner = items.First(c => c.Owner == sliced);
+        Assert.Equal(new Vector2(-150, -50), corner.P0);
+        Assert.Equal(new Vector2(-134, -34), corner.P2); // the corner keeps its 16 px
+        var b = items.Single(c => c.Owner == bar);
+        Assert.Equal(50f, b.P1.X - b.P0.X, 3);
+        Assert.Equal(16f, b.T1.X - b.T0.X, 3);
+        Assert.Equal(3, items.Count(c => c.Owner == radial)); // 0.3 of a turn = two full eighths and part of a third
+        Assert.True(items.Single(c => c.Owner == gray).Gray);
+    }
+}
