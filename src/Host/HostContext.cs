@@ -24,11 +24,13 @@ public sealed class HostContext : IDisposable
     public RollingFileLogSink FileSink { get; }
     public HostSettings HostSettings { get; }
 
+    private readonly DataFolderLock _folderLock;
+
     private HostContext(HostOptions options, string dataDir, Log log, SystemClock clock, SqliteSettingsStore settings,
-        RollingFileLogSink fileSink, HostSettings hostSettings)
+        RollingFileLogSink fileSink, HostSettings hostSettings, DataFolderLock folderLock)
     {
         Options = options; DataDir = dataDir; Log = log; Clock = clock; Settings = settings; FileSink = fileSink;
-        HostSettings = hostSettings;
+        HostSettings = hostSettings; _folderLock = folderLock;
     }
 
     /// <summary>An engine loop over this run's log, clock, seed, settings store and data folder.</summary>
@@ -49,7 +51,15 @@ public sealed class HostContext : IDisposable
         return host;
     }
 
-    /// <summary>Creates the data folder, the logs and the settings store. Throws when the folder cannot be used.</summary>
+    /// <summary>What a second start on a folder in use says, on one line.</summary>
+    public static string AlreadyRunningMessage(string dataDir)
+        => $"MergeDefense is already running on the data folder {dataDir}; this second copy exits and leaves it alone";
+
+    /// <summary>
+    /// Takes the data folder for this run and creates the logs and the settings store. Throws
+    /// <see cref="GameAlreadyRunningException"/> (having logged why) when another game runs on the folder,
+    /// and other exceptions when the folder cannot be used.
+    /// </summary>
     public static HostContext Create(HostOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
@@ -61,11 +71,29 @@ public sealed class HostContext : IDisposable
         log.AddSink(fileSink);
         log.Info($"MergeDefense starting; data folder {dataDir}");
         if (options.ClockOffset != TimeSpan.Zero) log.Info($"clock offset {options.ClockOffset}");
-        var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
-        var host = HostSettings.Load(dataDir, log);
-        host.ApplyCommandLine(options);
-        if (options.Ads != AdMode.Ask) log.Info($"host: adverts answered '{options.Ads.ToString().ToLowerInvariant()}'");
-        return new HostContext(options, dataDir, log, clock, settings, fileSink, host);
+        DataFolderLock? folderLock = null;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                var message = AlreadyRunningMessage(dataDir);
+                log.Error(message);
+                throw new GameAlreadyRunningException(message);
+            }
+            var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
+            var host = HostSettings.Load(dataDir, log);
+            host.ApplyCommandLine(options);
+            if (options.Ads != AdMode.Ask) log.Info($"host: adverts answered '{options.Ads.ToString().ToLowerInvariant()}'");
+            return new HostContext(options, dataDir, log, clock, settings, fileSink, host, folderLock);
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            log.RemoveSink(fileSink);
+            fileSink.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -73,5 +101,6 @@ public sealed class HostContext : IDisposable
         Settings.Dispose();
         Log.RemoveSink(FileSink);
         FileSink.Dispose();
+        _folderLock.Dispose();
     }
 }

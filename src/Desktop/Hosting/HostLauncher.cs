@@ -21,6 +21,12 @@ public static class HostLauncher
 
         HostContext ctx;
         try { ctx = HostContext.Create(options); }
+        catch (GameAlreadyRunningException ex)
+        {
+            // said once on the console and in the log; the window shows it for a few seconds and goes
+            if (!options.Headless) NoticeWindow.Show("游戏已在运行", ex.Message, new Log(), options.ScreenshotPath);
+            return Failed;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"MergeDefense: the data folder could not be used: {ex.Message}");

@@ -6,11 +6,20 @@ namespace MergeDefense.Engine.Storage;
 /// <summary>
 /// The desktop settings store: one SQLite file (prefs.db) with a single table, WAL journal, one upsert per
 /// write. Each write is its own transaction, so a value that SetString returned from survives a kill.
-/// A file that SQLite cannot open is renamed aside (never deleted) and a fresh store is created.
+/// Only damage sets a file aside: one that is not a database, fails its integrity check or holds a prefs
+/// table of another shape is renamed (never deleted) and a fresh store is created. A file that another
+/// program holds locked is waited for and, if it stays locked, left as it is
+/// (<see cref="SettingsStoreLockedException"/>); any other failure to open it is thrown untouched too.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "prefs.db";
+    /// <summary>How long the opening waits for a store another program holds locked.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(10);
+    /// <summary>How long one read or write waits for a lock held elsewhere before it fails.</summary>
+    private const int BusySeconds = 5;
+
+    private const int SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
 
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _get, _set, _has, _del;
@@ -18,26 +27,21 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public string Path { get; }
 
-    public SqliteSettingsStore(string path, Log? log = null)
+    public SqliteSettingsStore(string path, Log? log = null, TimeSpan? lockWait = null)
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        SqliteConnection? db = null;
+        SqliteConnection db;
         try
         {
-            db = Open(path);
+            db = OpenWaiting(path, lockWait ?? DefaultLockWait, log);
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
-            db?.Dispose();
             SqliteConnection.ClearAllPools();
-            var aside = path + ".broken-" + DateTime.Now.ToString("yyyyMMddHHmmss");
-            for (int i = 1; File.Exists(aside); i++) aside = path + ".broken-" + DateTime.Now.ToString("yyyyMMddHHmmss") + "-" + i;
-            File.Move(path, aside);
-            foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(path + side)) File.Move(path + side, aside + side);
-            log?.Error($"settings store {path} could not be opened ({ex.Message}); kept it as {aside} and started a new one");
-            db = Open(path);
+            var aside = SetAside(path);
+            log?.Error($"settings store {path} is damaged ({ex.Message}); kept it as {aside} and started a new one");
+            db = OpenWaiting(path, lockWait ?? DefaultLockWait, log);
         }
         _db = db;
         (_get, _getKey) = Prepare("SELECT text, num FROM prefs WHERE key = $k", "$k");
@@ -51,21 +55,76 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _set.Prepare();
     }
 
+    /// <summary>Damage, as opposed to a lock or a folder the game may not use: not a database, or failing its checks.</summary>
+    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
+
+    private static bool IsLock(SqliteException ex) => ex.SqliteErrorCode is SQLITE_BUSY or SQLITE_LOCKED;
+
+    /// <summary>Opens the store, retrying while another program holds it locked, for at most <paramref name="wait"/>.</summary>
+    private static SqliteConnection OpenWaiting(string path, TimeSpan wait, Log? log)
+    {
+        var deadline = DateTime.UtcNow + wait;
+        bool told = false;
+        while (true)
+        {
+            try
+            {
+                return Open(path);
+            }
+            catch (SqliteException ex) when (IsLock(ex))
+            {
+                if (DateTime.UtcNow >= deadline)
+                    throw new SettingsStoreLockedException($"settings store {path} is still locked by another program after {wait.TotalSeconds:0.#} s; it was left as it is. Close the other program and start again.", ex);
+                if (!told)
+                {
+                    log?.Warning($"settings store {path} is locked by another program ({ex.Message}); waiting up to {wait.TotalSeconds:0.#} s");
+                    told = true;
+                }
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    /// <summary>Renames a damaged store and its journal files to "prefs.db.broken-yyyyMMddHHmmss" and returns that name.</summary>
+    private static string SetAside(string path)
+    {
+        var aside = path + ".broken-" + DateTime.Now.ToString("yyyyMMddHHmmss");
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".broken-" + DateTime.Now.ToString("yyyyMMddHHmmss") + "-" + i;
+        File.Move(path, aside);
+        foreach (var side in new[] { "-wal", "-shm" })
+            if (File.Exists(path + side)) File.Move(path + side, aside + side);
+        return aside;
+    }
+
     private static SqliteConnection Open(string path)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var db = new SqliteConnection(cs);
-        db.Open();
-        using (var cmd = db.CreateCommand())
+        var cs = new SqliteConnectionStringBuilder
         {
+            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = BusySeconds,
+        }.ToString();
+        var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            // one try of each step while opening; the caller waits between tries
+            cmd.CommandTimeout = 1;
             // quick_check reads every page: a file that is not a database, or a damaged one, fails here.
             cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, text TEXT, num INTEGER) WITHOUT ROWID;";
             cmd.ExecuteNonQuery();
             cmd.CommandText = "PRAGMA quick_check";
             var r = cmd.ExecuteScalar() as string;
-            if (r != "ok") { db.Dispose(); throw new SqliteException("quick_check: " + r, 11); }
+            if (r != "ok") throw new SqliteException("quick_check: " + r, SQLITE_CORRUPT);
+            cmd.CommandText = "SELECT group_concat(name, ',') FROM (SELECT name FROM pragma_table_info('prefs') ORDER BY cid)";
+            var columns = cmd.ExecuteScalar() as string;
+            if (columns != "key,text,num") throw new SqliteException("the prefs table has the columns (" + columns + "), not (key,text,num)", SQLITE_CORRUPT);
+            return db;
         }
-        return db;
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
     }
 
     private (SqliteCommand, SqliteParameter) Prepare(string sql, string name)
@@ -134,4 +193,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _get.Dispose(); _set.Dispose(); _has.Dispose(); _del.Dispose();
         _db.Dispose();
     }
+}
+
+/// <summary>The settings store is held locked by another program and was left untouched.</summary>
+public sealed class SettingsStoreLockedException : IOException
+{
+    public SettingsStoreLockedException(string message, Exception inner) : base(message, inner) { }
 }

@@ -34,6 +34,7 @@ public class PackageItem : Behaviour
     public Image? Image1;
     public Image? Image2;
     protected AtlasManager? _atlas;
+    private Button? _bagButton;
     protected LocalizationManager? _lang;
     public string BagSp_1 = "ui_icon1";
     private bool _clickBag;
@@ -48,16 +49,16 @@ public class PackageItem : Behaviour
     /// <summary>True between the start of a merge effect and the level rise.</summary>
     public bool IsRising => _riseRoutine != null && !_riseRoutine.IsDone;
 
+    /// <summary>
+    /// The level the save keeps: during a merge rise already the level the unit rises to, so a quit or a
+    /// crash before the rise keeps the merged unit; the rise itself is only what the player sees.
+    /// </summary>
+    public int SavedLevel => IsRising && CurrentType == ItemType.Item ? Level + 1 : Level;
+
     protected override void Awake()
     {
         _atlas = AtlasManager.Instance;
         _lang = LocalizationManager.Instance;
-    }
-
-    protected override void OnDestroy()
-    {
-        var btn = TopImage?.GetComponent<Button>();
-        btn?.OnClick.RemoveListener(OnClickBag);
     }
 
     /// <summary>Stores the three values and draws the slot by kind.</summary>
@@ -107,9 +108,12 @@ public class PackageItem : Behaviour
         {
             TopImage.GameObject.SetActive(true);
             var btn = TopImage.GetComponent<Button>() ?? TopImage.GameObject.AddComponent<Button>();
-            btn.OnClick.RemoveAllListeners();
+            if (btn != _bagButton)
+            {
+                _bagButton = btn;
+                Listen(btn.OnClick, OnClickBag);
+            }
             TopImage.Sprite = Sprite(BagSp_1);
-            btn.OnClick.AddListener(OnClickBag);
             btn.TargetGraphic = null;
         }
         LevelObj?.SetActive(false);
@@ -153,7 +157,7 @@ public class PackageItem : Behaviour
         BoardHeroes.LevelUpHero(Index);
         if (LevelLabel != null) LevelLabel.Value = Level.ToString(CultureInfo.InvariantCulture);
         if (ItemImage != null) ItemImage.Sprite = GetItemSprite();
-        // the board was saved at the merge, before the rise: save the risen level as well
+        // the save has had the risen level since the drop; this keeps it in step with the picture
         var board = PackageItemContainer.Instance;
         if (board.Contains(this)) board.RefreshPackageDic();
     }

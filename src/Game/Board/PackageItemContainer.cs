@@ -126,7 +126,8 @@ public sealed class PackageItemContainer
 
     /// <summary>
     /// Writes every slot into the saved list (the first entry of a slot's index is updated, a slot without
-    /// one gets a new entry at the end; entries are never removed) and saves the player record.
+    /// one gets a new entry at the end; entries are never removed) and saves the player record. A slot in
+    /// its merge rise is written at the level it rises to.
     /// </summary>
     public void RefreshPackageDic()
     {
@@ -147,7 +148,7 @@ public sealed class PackageItemContainer
             var data = found.itemData ??= new ItemData();
             data.Index = cell.Index;
             data.ItemType = cell.CurrentType;
-            data.Level = cell.Level;
+            data.Level = cell.SavedLevel;
             data.SubType = cell.SubType;
         }
         DataManager.Instance?.SavePlayerData();

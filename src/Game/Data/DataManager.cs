@@ -118,7 +118,7 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
             catch (Exception ex)
             {
                 Loop.Log.Error(string.Format("get error while load playerdata : {0} \n {1} ", ex.Message, ex.StackTrace));
-                KeepDamaged(PlayerKey, stored);
+                if (!KeepDamaged(PlayerKey, stored)) _playerKeyUnreadable = true;
                 loaded = null;
             }
         }
@@ -183,7 +183,7 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
             catch (Exception ex)
             {
                 Loop.Log.Error(string.Format("get error while load publicdata : {0} \n {1} ", ex.Message, ex.StackTrace));
-                KeepDamaged(PublicKey, stored);
+                if (!KeepDamaged(PublicKey, stored)) _publicKeyUnreadable = true;
                 loaded = null;
             }
         }
@@ -282,9 +282,10 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
 
     /// <summary>
     /// Copies an unreadable stored text to "&lt;key&gt;.damaged.yyyyMMddHHmmss" (a numbered suffix when that
-    /// key is taken) and logs where it went, before the record is replaced.
+    /// key is taken) and logs where it went, before the record is replaced. False when the copy failed: the
+    /// stored text is then the only one, and this run leaves it untouched.
     /// </summary>
-    private void KeepDamaged(string key, string text)
+    private bool KeepDamaged(string key, string text)
     {
         string name = key + ".damaged." + Loop.Clock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
@@ -293,10 +294,12 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
             for (int i = 1; Loop.Settings.HasKey(unique); i++) unique = name + "-" + i.ToString(CultureInfo.InvariantCulture);
             Loop.Settings.SetString(unique, text);
             Loop.Log.Warning("the unreadable " + key + " record was kept under the settings key " + unique + " before a new one replaced it");
+            return true;
         }
         catch (Exception ex)
         {
-            Loop.Log.Error("the unreadable " + key + " record could not be kept aside (" + ex.Message + "); it is replaced");
+            Loop.Log.Error("the unreadable " + key + " record could not be kept aside (" + ex.Message + "); this run plays on with a new record in memory and leaves the stored one untouched");
+            return false;
         }
     }
 

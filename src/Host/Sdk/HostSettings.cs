@@ -58,8 +58,13 @@ public sealed class HostSettings
         }
 
         JsonObject? obj;
-        try { obj = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject; }
-        catch (JsonException ex)
+        try
+        {
+            obj = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
+            // the object fills its keys on first use: a key given twice fails here, not half way through Apply
+            _ = obj?.Count;
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
             log.Error($"host: {path} is not valid JSON ({ex.Message}); using the defaults and leaving the file as it is");
             return settings;

@@ -75,6 +75,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
     [InlineData("\"text\"")]
+    [InlineData("{ \"checkAudit\": true, \"checkAudit\": false }")]
+    [InlineData("{ \"version\": 3, \"adSeconds\": 2, \"version\": 4 }")]
     public void A_host_json_that_does_not_parse_is_logged_kept_as_it_is_and_the_defaults_are_used(string text)
     {
         File.WriteAllText(FilePath, text);

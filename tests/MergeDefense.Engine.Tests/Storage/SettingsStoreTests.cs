@@ -82,4 +82,87 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(junk, File.ReadAllBytes(aside)); // kept byte for byte
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(Path.GetFileName(aside)));
     }
+
+    /// <summary>Another program's connection holding the whole file locked (as sqlite3 with an exclusive transaction does).</summary>
+    private Microsoft.Data.Sqlite.SqliteConnection HoldLocked()
+    {
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO prefs(key, text) VALUES('other', 'x') ON CONFLICT(key) DO NOTHING;";
+        cmd.ExecuteNonQuery();
+        return other;
+    }
+
+    private (Log, MemoryLogSink) Logged()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        return (log, sink);
+    }
+
+    [Fact]
+    public void A_store_held_locked_is_waited_for_and_opens_untouched_once_released()
+    {
+        using (var s = new SqliteSettingsStore(DbPath)) s.SetString("Player", "progress");
+        var other = HoldLocked();
+        var release = Task.Run(async () => { await Task.Delay(2500); other.Dispose(); });
+        var (log, sink) = Logged();
+
+        using (var s = new SqliteSettingsStore(DbPath, log, TimeSpan.FromSeconds(20)))
+            Assert.Equal("progress", s.GetString("Player"));
+        release.Wait();
+
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is locked by another program") && e.Message.Contains("waiting up to 20 s"));
+    }
+
+    [Fact]
+    public void A_store_that_stays_locked_is_reported_and_left_as_it_is()
+    {
+        using (var s = new SqliteSettingsStore(DbPath)) s.SetString("Player", "progress");
+        using (var other = HoldLocked())
+        {
+            var before = File.ReadAllBytes(DbPath);
+            var ex = Assert.Throws<SettingsStoreLockedException>(() => new SqliteSettingsStore(DbPath, null, TimeSpan.FromSeconds(1.5)));
+            Assert.Contains("is still locked by another program", ex.Message);
+            Assert.Equal(before, File.ReadAllBytes(DbPath));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+        using var again = new SqliteSettingsStore(DbPath);
+        Assert.Equal("progress", again.GetString("Player"));
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE prefs(key TEXT PRIMARY KEY, value TEXT)")]
+    [InlineData("CREATE TABLE prefs(key TEXT PRIMARY KEY, text TEXT, num INTEGER, extra TEXT)")]
+    public void A_prefs_table_of_another_shape_is_set_aside_and_a_new_store_starts(string create)
+    {
+        Directory.CreateDirectory(_dir);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = create;
+            cmd.ExecuteNonQuery();
+        }
+        var (log, sink) = Logged();
+        using (var s = new SqliteSettingsStore(DbPath, log))
+        {
+            s.SetString("fresh", "1");
+            Assert.Equal("1", s.GetString("fresh"));
+        }
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is damaged") && e.Message.Contains("not (key,text,num)"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_for_another_reason_is_not_taken_for_damage()
+    {
+        Directory.CreateDirectory(DbPath);   // a folder where the file should be: SQLite cannot open it
+        Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(() => new SqliteSettingsStore(DbPath));
+        Assert.True(Directory.Exists(DbPath));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.db.broken-*"));
+    }
 }

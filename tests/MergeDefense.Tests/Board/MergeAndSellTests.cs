@@ -38,7 +38,8 @@ public class MergeAndSellTests
         // the effect brings together two pictures of the level that merged
         Assert.Same(levelFive, fx.Cell(2).Image1!.Sprite);
         Assert.Same(levelFive, fx.Cell(2).Image2!.Sprite);
-        Assert.Equal(5, fx.Stored().ItemDatas.First(e => e.index == 2).itemData!.Level);
+        // the save has the merged unit at its new level from the drop on; only the picture waits
+        Assert.Equal(6, fx.Stored().ItemDatas.First(e => e.index == 2).itemData!.Level);
         Assert.True(BuyAndDragTests.SoundRequested(fx, "merge"));
         Assert.Single(Game.Hub.MainPage.Instance!.FlyReds);
         Assert.Equal(1, fx.Player.TaskData.GetTask("daily_merge").Count);
@@ -60,6 +61,35 @@ public class MergeAndSellTests
         Assert.Equal(fx.Player.Money, fx.Stored().Money);
         Assert.Null(fx.Current);
         Assert.Empty(fx.Errors);
+    }
+
+    /// <summary>A quit a couple of frames after the drop: the merged unit is saved at its new level and the merge pocket still in the air is paid.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void AQuitJustAfterAMergeKeepsTheMergedUnitAndThePocketInFlight(int frames)
+    {
+        using var fx = new BoardFixture();
+        fx.Player.Level = 7;
+        fx.SaveBoard((2, ItemType.Item, 5), (9, ItemType.Item, 5));
+        fx.Start();
+        var row = TableManager.GetConfig<HeroTbl, HeroConfig>(7)!;
+
+        fx.DragCell(9, 2, frames: 3);
+        fx.Game.Frames(frames);
+        Assert.True(fx.Cell(2).IsRising);
+        Assert.True(Game.Hub.MainPage.Instance!.FlyReds.Single().Flying);
+        // the services outlive the main scene, as in the game, where the scene switcher keeps them
+        fx.Game.Loop.Scenes.DontDestroyOnLoad(fx.Data.GameObject);
+        fx.Game.Loop.Shutdown();     // the game quits
+
+        var stored = fx.Stored();
+        Assert.Equal((ItemType.Item, 6), (stored.ItemDatas.First(e => e.index == 2).itemData!.ItemType, stored.ItemDatas.First(e => e.index == 2).itemData!.Level));
+        Assert.Equal(ItemType.Cell, stored.ItemDatas.First(e => e.index == 9).itemData!.ItemType);
+        var paid = stored.WithDrawData.RedPocketRecordList.Where(r => r.RedPocketType == (int)EGetMoneyType.Merge).Sum(r => r.Rmb);
+        Assert.InRange(paid, row.MergeFlyRedPocketMin, row.MergeFlyRedPocketMax);
+        Assert.Equal((long)paid, stored.Money);
     }
 
     [Fact]

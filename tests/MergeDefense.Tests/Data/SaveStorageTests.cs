@@ -20,10 +20,10 @@ public sealed class SaveStorageTests
     /// <summary>A memory store that can be told to fail its reads or writes, as a broken disk would.</summary>
     private sealed class FailingStore : MemorySettingsStore
     {
-        public bool FailWrites, FailReads;
+        public bool FailWrites, FailReads, FailCopies;
         public override void SetString(string key, string value)
         {
-            if (FailWrites) throw new IOException("disk full");
+            if (FailWrites || (FailCopies && key.Contains(".damaged.", StringComparison.Ordinal))) throw new IOException("disk full");
             base.SetString(key, value);
         }
         public override string GetString(string key, string defaultValue = "")
@@ -186,6 +186,34 @@ public sealed class SaveStorageTests
         Assert.Equal("[1,2,3]", ExternalAes.Decipher(store.GetString("Public.damaged.20260303080000")));
         using var last = NextRun(store, at.AddMinutes(1));
         Assert.Empty(last.Lines("get error while load"));
+    }
+
+    [Fact]
+    public void ADamagedRecordThatCannotBeCopiedAsideIsLeftUntouchedForTheRun()
+    {
+        var store = new FailingStore();
+        Run(store);
+        store.SetString(DataManager.PlayerKey, "not a record");
+        store.SetString(DataManager.PublicKey, "not one either");
+        store.FailCopies = true;
+
+        using (var f = NextRun(store, SaveFixture.DefaultNow.AddHours(1)))
+        {
+            Assert.True(f.Player.IsNewPlayer);                  // plays on with a new record in memory
+            f.Player.Money = 50;
+            f.Data.SavePlayerData();
+            f.Data.SavePublicData();
+            Assert.True(f.Log.Contains("the unreadable Player record could not be kept aside (disk full); this run plays on with a new record in memory and leaves the stored one untouched", LogLevel.Error));
+            Assert.True(f.Log.Contains("the unreadable Public record could not be kept aside", LogLevel.Error));
+        }
+        Assert.Equal("not a record", store.GetString(DataManager.PlayerKey));
+        Assert.Equal("not one either", store.GetString(DataManager.PublicKey));
+
+        // once the copy can be written, the next start keeps it aside as usual
+        store.FailCopies = false;
+        using var next = NextRun(store, SaveFixture.DefaultNow.AddHours(2));
+        Assert.Equal("not a record", store.GetString("Player.damaged.20260302120000"));
+        Assert.Equal(next.Player.GUID, StoredJson(store).GetProperty("GUID").GetString());
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public sealed class HubFixture : IDisposable
             energy.AddComponent<MergeDefense.Engine.UI.Text>().Transform.SizeDelta = new System.Numerics.Vector2(1, 1);
             new GameObject("LeaveCount", energy).AddComponent<MergeDefense.Engine.UI.Text>();
             Page = MainPageLayout.Build(Canvas);
-            HubPage.BuildHub(Canvas);
+            MainPageLayout.BuildHub(Canvas);
         });
         Game.Frames();
         return Page;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
 using MergeDefense.Game;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.UI;
@@ -28,6 +29,18 @@ public sealed class WindowManagerTests : IDisposable
         public override void OnHide() => HiddenBy?.Invoke(Name);
     }
 
+    /// <summary>A window whose close control has a name of its own, and a busy switch.</summary>
+    private sealed class Closable : UIBase
+    {
+        public Button? Control;
+        public bool Busy;
+        public int Closes;
+        public override bool IsBusy => Busy;
+        public override void Init() => CloseWith(Control, () => { Closes++; UIManager.Instance?.CloseUI(); });
+    }
+
+    private Closable _closable = null!;
+
     public WindowManagerTests()
     {
         _host = new ScriptedHost(_game.Loop);
@@ -49,6 +62,14 @@ public sealed class WindowManagerTests : IDisposable
             _ui = WindowCatalog.BuildManager(s.CreateObject("Canvas"), new Func<GameObject, UIBase>[]
             {
                 p => Make(p, "A"), p => Make(p, "B"), p => Make(p, "C"),
+                p =>
+                {
+                    var go = new GameObject("D", p);
+                    go.SetActive(false);
+                    _closable = go.AddComponent<Closable>();
+                    _closable.Control = new GameObject("BackBtn", go).AddComponent<Button>();
+                    return _closable;
+                },
             });
         });
         _game.Frames();
@@ -126,6 +147,25 @@ public sealed class WindowManagerTests : IDisposable
         _ui.ShowUI("ui_gamequit");
         ((GameQuitView)_ui.CurrentUI!).QuitBtn!.Click();
         Assert.True(_game.Loop.QuitRequested);
+    }
+
+    [Fact]
+    public void EscapeClicksTheDeclaredCloseControlUnlessItIsHiddenOrTheWindowIsBusy()
+    {
+        void Escape() { _game.Loop.Input.Key("Escape"); _game.Frames(); }
+        _ui.ShowUI("A"); _ui.ShowUI("D");
+        _closable.Busy = true;
+        Escape();
+        Assert.Equal("D", _ui.CurrentUI?.Name);
+        _closable.Busy = false;
+        _closable.Control!.GameObject.SetActive(false);
+        Escape();
+        Assert.Equal("D", _ui.CurrentUI?.Name);
+        _closable.Control.GameObject.SetActive(true);
+        Escape();
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Equal(1, _closable.Closes);
+        Assert.Same(_closable.Control, _closable.CloseControl);
     }
 
     [Fact]

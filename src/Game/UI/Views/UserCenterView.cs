@@ -50,22 +50,12 @@ public sealed class UserCenterView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(OnClickClose);
-        LevelUpGetMoneyBtn?.OnClick.AddListener(OnClickLevelUp);
-        WithDrawBtn?.OnClick.AddListener(OnClickWithDraw);
-        HandBookBtn?.OnClick.AddListener(OnClickHandBook);
-        MusicToggle?.OnValueChanged.AddListener(OnMusicChanged);
-        EffectToggle?.OnValueChanged.AddListener(OnEffectChanged);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(OnClickClose);
-        LevelUpGetMoneyBtn?.OnClick.RemoveListener(OnClickLevelUp);
-        WithDrawBtn?.OnClick.RemoveListener(OnClickWithDraw);
-        HandBookBtn?.OnClick.RemoveListener(OnClickHandBook);
-        MusicToggle?.OnValueChanged.RemoveListener(OnMusicChanged);
-        EffectToggle?.OnValueChanged.RemoveListener(OnEffectChanged);
+        CloseWith(CloseBtn, OnClickClose);
+        Listen(LevelUpGetMoneyBtn?.OnClick, OnClickLevelUp);
+        Listen(WithDrawBtn?.OnClick, OnClickWithDraw);
+        Listen(HandBookBtn?.OnClick, OnClickHandBook);
+        Listen(MusicToggle?.OnValueChanged, OnMusicChanged);
+        Listen(EffectToggle?.OnValueChanged, OnEffectChanged);
     }
 
     private static void OnClickClose() => UIManager.Instance?.CloseUI();

@@ -7,7 +7,7 @@ namespace MergeDefense.Game.Hub;
 /// One flying red pocket: moves in a straight line so that every flight lasts 0.7 s, runs its callback on
 /// arrival, and stays busy for 1.5 s from its start before the pool may reuse it. Its picture goes out on
 /// arrival (the pocket has gone into the balance), so pockets landing one after another never sit on the
-/// balance's digits.
+/// balance's digits. A pocket in flight when the scene ends is credited then.
 /// </summary>
 public sealed class FlyRed : Behaviour
 {
@@ -40,6 +40,20 @@ public sealed class FlyRed : Behaviour
         GameObject.SetActive(true);
         _playing = true;
         _flying = true;
+    }
+
+    /// <summary>
+    /// A pocket still in the air when the scene is torn down (the game quits) lands at once: what it
+    /// carries is the player's, whether or not the flight was seen to the end.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!_flying) return;
+        _flying = false;
+        var done = _onFinished;
+        _onFinished = null;
+        try { done?.Invoke(); }
+        catch (Exception ex) { Loop.Log.Exception(ex, "crediting a red pocket still in flight at the end of the scene"); }
     }
 
     protected override void Update()
