@@ -23,6 +23,8 @@ public static class WindowCatalog
         SignView.Build,
         RouletteView.Build,
         TaskView.Build,
+        CashOut.WithDrawView.Build,
+        Activities.DailyBenefitsView.Build,
         Dividends.BonusView.Build,
     };
 

@@ -47,7 +47,7 @@ public sealed class HubFixture : IDisposable
     /// <summary>Windows that stand in for screens built elsewhere; each records the parameters it was opened with.</summary>
     public static readonly string[] ProbeNames =
     {
-        "ui_getmoney", "ui_withdraw", "ui_sign", "ui_roulette", "ui_task", "ui_sevengoal", "ui_winPhone", "ui_withDrawVideo",
+        "ui_getmoney", "ui_sign", "ui_roulette", "ui_task", "ui_sevengoal", "ui_winPhone",
     };
 
     public sealed class Probe : UIBase
