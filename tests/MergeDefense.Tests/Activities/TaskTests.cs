@@ -155,7 +155,7 @@ public sealed class TaskTests
         Assert.Equal(0f, view.Scroll!.NormalizedPosition.Y);
 
         view.Rows.Single(r => r.GameObject.Name == "bonus_money_10000").OnClickGoto();
-        Assert.Single(f.Hub.Probes["ui_withdraw"].Entries);                    // the window the row names
+        Assert.Equal("ui_withdraw", f.UI.CurrentUI?.Name);                     // the window the row names
         f.UI.CloseUI();
         view.Rows.Single(r => r.GameObject.Name == "bonus_ad_10").OnClickGoto();
         Assert.Null(f.UI.CurrentUI);                                           // no window: back to the main page
