@@ -8,8 +8,11 @@
 #   REFERENCE_SHOTS=DIR tools/screens/compare.sh    compare with pictures made earlier
 #   KEEP_SHOTS=DIR  keeps the working tree's pictures there (default: a temporary folder)
 #
+# Every game run is seeded (MERGEDEFENSE_SEED, default 7) so that the battle plays out the same; the
+# reference tree gets the working tree's GameProcess.cs, which passes the seed on.
 # Exit code 0 when every picture is pixel-identical.
 set -euo pipefail
+export MERGEDEFENSE_SEED=${MERGEDEFENSE_SEED:-7}
 repo=$(git rev-parse --show-toplevel)
 rev=${1:-main}
 work=$(mktemp -d /tmp/screens-compare.XXXXXX)
@@ -27,6 +30,7 @@ else
   reference=$work/reference
   mkdir -p "$work/tree"
   git -C "$repo" archive "$rev" | tar -x -C "$work/tree"
+  cp "$repo/tests/MergeDefense.Desktop.Tests/Support/GameProcess.cs" "$work/tree/tests/MergeDefense.Desktop.Tests/Support/"
   echo "making the pictures of $rev ..."
   shots "$work/tree" "$reference"
 fi
