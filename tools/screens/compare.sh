@@ -4,7 +4,8 @@
 # compares them pixel by pixel. The committed pictures are shrunk to a palette (docs/screens/README.md),
 # so the reference is made afresh from the revision rather than read from docs/screens.
 #
-#   tools/screens/compare.sh [REV]     reference revision, default main
+#   tools/screens/compare.sh [REV [NEW]]   reference revision (default main) and, when given, the
+#                                          revision to compare with it instead of the working tree
 #   REFERENCE_SHOTS=DIR tools/screens/compare.sh    compare with pictures made earlier
 #   KEEP_SHOTS=DIR  keeps the working tree's pictures there (default: a temporary folder)
 #
@@ -24,16 +25,26 @@ shots() { # tree folder
     || { echo "the window tests failed in $1 (log: $2.log)"; exit 1; }
 }
 
+export_tree() { # revision folder
+  mkdir -p "$2"
+  git -C "$repo" archive "$1" | tar -x -C "$2"
+  cp "$repo/tests/MergeDefense.Desktop.Tests/Support/GameProcess.cs" "$2/tests/MergeDefense.Desktop.Tests/Support/"
+}
+
 if [ -n "${REFERENCE_SHOTS:-}" ]; then
   reference=$REFERENCE_SHOTS
 else
   reference=$work/reference
-  mkdir -p "$work/tree"
-  git -C "$repo" archive "$rev" | tar -x -C "$work/tree"
-  cp "$repo/tests/MergeDefense.Desktop.Tests/Support/GameProcess.cs" "$work/tree/tests/MergeDefense.Desktop.Tests/Support/"
+  export_tree "$rev" "$work/tree"
   echo "making the pictures of $rev ..."
   shots "$work/tree" "$reference"
 fi
-echo "making the pictures of the working tree ..."
-shots "$repo" "$here"
+if [ -n "${2:-}" ]; then
+  export_tree "$2" "$work/new"
+  echo "making the pictures of $2 ..."
+  shots "$work/new" "$here"
+else
+  echo "making the pictures of the working tree ..."
+  shots "$repo" "$here"
+fi
 python3 "$repo/tools/screens/pngdiff.py" "$reference" "$here"
