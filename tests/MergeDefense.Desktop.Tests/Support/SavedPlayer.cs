@@ -23,8 +23,6 @@ public static class SavedPlayer
         Env.Attach(loop);
         try
         {
-            TableManager.allDics.Clear();
-            SDKManager.InAudit = false;
             TableManager.Init();
             DataManager data;
             using (loop.World.Batch())
@@ -50,7 +48,6 @@ public static class SavedPlayer
         {
             loop.Shutdown();
             Env.Detach(loop);
-            TableManager.allDics.Clear();
             store.Dispose();
         }
     }
