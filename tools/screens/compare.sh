@@ -47,4 +47,6 @@ else
   echo "making the pictures of the working tree ..."
   shots "$repo" "$here"
 fi
-python3 "$repo/tools/screens/pngdiff.py" "$reference" "$here"
+# the pictures docs/screens keeps (the window tests make a few more, such as one showing a temporary path)
+cd "$repo/docs/screens"
+python3 "$repo/tools/screens/pngdiff.py" "$reference" "$here" *.png
