@@ -43,24 +43,11 @@ public sealed class TaskView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(ClickClose);
-        if (Tabs.Count >= 3)
-        {
-            Tabs[0].Button?.OnClick.AddListener(ClickDaily);
-            Tabs[1].Button?.OnClick.AddListener(ClickArchivement);
-            Tabs[2].Button?.OnClick.AddListener(ClickBonus);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(ClickClose);
-        if (Tabs.Count >= 3)
-        {
-            Tabs[0].Button?.OnClick.RemoveListener(ClickDaily);
-            Tabs[1].Button?.OnClick.RemoveListener(ClickArchivement);
-            Tabs[2].Button?.OnClick.RemoveListener(ClickBonus);
-        }
+        CloseWith(CloseBtn, ClickClose);
+        if (Tabs.Count < 3) return;
+        Listen(Tabs[0].Button?.OnClick, ClickDaily);
+        Listen(Tabs[1].Button?.OnClick, ClickArchivement);
+        Listen(Tabs[2].Button?.OnClick, ClickBonus);
     }
 
     public override void OnEnter(object?[] obj)
@@ -131,7 +118,7 @@ public sealed class TaskView : UIBase
             var item = go.GetComponent<TaskGridItem>();
             if (item == null) continue;
             foreach (var b in go.GetComponentsInChildren<Button>(includeInactive: true))
-                b.OnClick.AddListener(Click);
+                item.Listen(b.OnClick, Click);
             item.Init(data, BindTab);
             _taskList.Add(item);
         }
