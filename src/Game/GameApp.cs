@@ -20,8 +20,7 @@ public static class GameApp
     public static void Attach(EngineLoop loop, GameStartOptions? options = null)
     {
         options ??= new GameStartOptions();
-        Env.Attach(loop);
-        Env.Host = options.Host;
+        Env.Attach(loop, options.Host);
         loop.Time.TargetFrameRate = 60;
         loop.Scenes.Register(SceneLoader.START, StartScene.Build);
         loop.Scenes.Register(SceneLoader.MAIN, MainScene.Build);
@@ -29,11 +28,19 @@ public static class GameApp
         loop.Scenes.LoadScene(options.FirstScene);
     }
 
+    /// <summary>
+    /// The host ran no frames for <paramref name="paused"/> (its window was minimised) and goes on now: the
+    /// player record counts that time as time away.
+    /// </summary>
+    public static void Resumed(EngineLoop loop, TimeSpan paused)
+    {
+        if (Env.IsAttached) Data.DataManager.Instance?.AddPausedTime(paused);
+    }
+
     /// <summary>Ends the game: destroys every object and detaches.</summary>
     public static void Detach(EngineLoop loop)
     {
         loop.Shutdown();
         Env.Detach(loop);
-        Env.Host = null;
     }
 }
