@@ -20,6 +20,7 @@ public static class WindowCatalog
         HandBookView.Build,
         UserCenterView.Build,
         Dividends.BonusView.Build,
+        PhoneLottery.WinPhoneView.Build,
     };
 
     /// <summary>
