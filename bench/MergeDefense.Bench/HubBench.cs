@@ -58,7 +58,7 @@ public class HubBench
             new GameObject("LeaveCount", energy).AddComponent<Text>();
             WindowCatalog.BuildManager(canvas);
             MainPageLayout.Build(canvas);
-            MainPage.BuildHub(canvas);
+            MainPageLayout.BuildHub(canvas);
         }
         for (int i = 0; i < 120; i++) _loop.Tick(1f / 60f);
     }

@@ -123,6 +123,8 @@ public sealed class HostOptions
                     var v = Value();
                     if (!TryParseOffset(v, out offset))
                     { error = $"--clock-offset needs an offset such as +1d, -2h, 90m or 1.02:00:00, not '{v}'"; return null; }
+                    if (!KeepsClockInCalendar(offset, DateTime.Now))
+                    { error = $"--clock-offset '{v}' moves the clock outside the calendar (years 2 to 9998)"; return null; }
                     break;
                 }
                 case "--version-url":
@@ -186,6 +188,13 @@ public sealed class HostOptions
         b = v == "true";
         return v is "true" or "false";
     }
+
+    /// <summary>
+    /// Whether the clock shifted by <paramref name="offset"/> stays within the calendar with a year to spare
+    /// on either side, so that a long run and the day arithmetic around it never leave it.
+    /// </summary>
+    public static bool KeepsClockInCalendar(TimeSpan offset, DateTime now)
+        => offset >= DateTime.MinValue.AddYears(1) - now && offset <= DateTime.MaxValue.AddYears(-1) - now;
 
     /// <summary>
     /// Reads a clock offset: a sign followed by number+unit pairs (d, h, m, s; "1d12h", "-90m", "+2.5h"),

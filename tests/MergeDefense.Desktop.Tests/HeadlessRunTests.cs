@@ -57,6 +57,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "x")]
     [InlineData("--clock-offset", "soon")]
+    [InlineData("--clock-offset", "+3000000d")]
     [InlineData("--no-such-option")]
     public void Bad_options_exit_with_the_usage_code_and_print_the_usage(params string[] args)
     {

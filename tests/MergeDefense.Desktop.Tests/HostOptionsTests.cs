@@ -27,6 +27,9 @@ public sealed class HostOptionsTests
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--clock-offset 5x", "--clock-offset needs an offset")]
+    [InlineData("--clock-offset +3000000d", "--clock-offset '+3000000d' moves the clock outside the calendar")]
+    [InlineData("--clock-offset -800000d", "--clock-offset '-800000d' moves the clock outside the calendar")]
+    [InlineData("--clock-offset 10000000.00:00:00", "--clock-offset '10000000.00:00:00' moves the clock outside the calendar")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using MergeDefense.Engine.Routines;
+using MergeDefense.Engine.UI;
 
 namespace MergeDefense.Engine.Scenes;
 
@@ -7,7 +8,9 @@ namespace MergeDefense.Engine.Scenes;
 /// A component with the life cycle: Awake once when it first becomes active, OnEnable/OnDisable as it
 /// becomes active or inactive, Start before its first Update (after every component created with it),
 /// Update and LateUpdate every frame while active and enabled, OnDestroy when it is destroyed (only if
-/// it had woken). An exception in any hook is logged and the frame goes on.
+/// it had woken). An exception in any hook is logged and the frame goes on. Listeners added through
+/// <see cref="Listen(UIEvent?, Action)"/> and releases given to <see cref="Own"/> end when it is destroyed,
+/// as its routines do.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -16,6 +19,7 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
     internal bool StartQueued { get; set; }
+    private List<Action>? _releases;
 
     public bool Enabled
     {
@@ -58,6 +62,50 @@ public abstract class Behaviour : Component
     {
         foreach (var r in Routines) r.Stop();
         Routines.Clear();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="listener"/> to <paramref name="e"/> for as long as this behaviour lives: it is
+    /// removed when the behaviour is destroyed (woken or not). A null event (a control the window does not
+    /// have) is skipped, so <c>Listen(CloseBtn?.OnClick, OnClickClose)</c> needs no check.
+    /// </summary>
+    public void Listen(UIEvent? e, Action listener)
+    {
+        if (e == null || IsDestroyed) return;
+        e.AddListener(listener);
+        Own(() => e.RemoveListener(listener));
+    }
+
+    /// <summary>As <see cref="Listen(UIEvent?, Action)"/>, for a value event (toggles, sliders).</summary>
+    public void Listen<T>(UIEvent<T>? e, Action<T> listener)
+    {
+        if (e == null || IsDestroyed) return;
+        e.AddListener(listener);
+        Own(() => e.RemoveListener(listener));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="release"/> when this behaviour is destroyed, after its OnDestroy (releases run
+    /// newest first). Ties any other subscription to the behaviour:
+    /// <c>Loop.Input.KeyPressed += OnKey; Own(() => Loop.Input.KeyPressed -= OnKey);</c>
+    /// </summary>
+    public void Own(Action release)
+    {
+        if (IsDestroyed) return;
+        (_releases ??= new List<Action>()).Add(release);
+    }
+
+    /// <summary>Runs and forgets every release given to <see cref="Own"/>; one that throws is logged and the rest run.</summary>
+    internal void ReleaseOwned(Core.Log log)
+    {
+        var list = _releases;
+        if (list == null) return;
+        _releases = null;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            try { list[i](); }
+            catch (Exception ex) { log.Exception(ex, GetType().Name + " release"); }
+        }
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> game seconds (a routine of this behaviour).</summary>

@@ -273,7 +273,11 @@ public sealed class World
         foreach (var g in list)
             foreach (var c in g.Components.ToArray())
             {
-                if (c is Behaviour b && b.Awoken && !b.IsDestroyed) Call(b, Hook.OnDestroy);
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    if (b.Awoken) Call(b, Hook.OnDestroy);
+                    b.ReleaseOwned(_loop.Log);
+                }
                 c.IsDestroyed = true;
             }
         foreach (var g in list) g.IsDestroyed = true;
@@ -296,6 +300,7 @@ public sealed class World
             b.StopAllRoutines();
             if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Hook.OnDisable); }
             if (b.Awoken) Call(b, Hook.OnDestroy);
+            b.ReleaseOwned(_loop.Log);
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponent(c);

@@ -6,6 +6,7 @@ using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Skeleton;
 using MergeDefense.Engine.UI;
 using MergeDefense.Game.UI;
+using static MergeDefense.Game.UI.WindowChrome;
 
 namespace MergeDefense.Game.Battle;
 
@@ -162,14 +163,6 @@ public static class BattleLayout
         }
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.SizeDelta = size;
-        return go;
-    }
-
     private static Hero BuildHero(GameObject parent, string name, Vector3 place, Vector2 size)
     {
         var loop = parent.Loop;
@@ -220,13 +213,7 @@ public static class BattleLayout
         img.Sprite = assets.GetSprite(Sprites.Banner);
         img.Type = ImageType.Sliced;
         img.Colour = img.Sprite != null ? colour : colour.WithAlpha(0.92f);
-        var label = Child(go, "Text", Vector3.Zero, new Vector2(500, 110));
-        var text = label.AddComponent<Text>();
-        text.FontSize = 56;
-        text.Colour = Colour.White;
-        text.OutlineColour = Outline;
-        text.OutlineWidth = 3;
-        text.Value = UIText.Get(key, key);
+        Outlined(Label(go, "Text", UIText.Get(key, key), 56, Colour.White, new Vector2(500, 110)), 3, Outline);
         return go;
     }
 

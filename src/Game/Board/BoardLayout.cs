@@ -4,6 +4,7 @@ using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using static MergeDefense.Game.UI.WindowChrome;
 
 namespace MergeDefense.Game.Board;
 
@@ -32,9 +33,7 @@ public static class BoardLayout
     public static PackageGrid Build(GameObject parent)
     {
         BoardClips.Ensure(parent.Loop);
-        var board = new GameObject("Board", parent);
-        board.Transform.LocalPosition = new Vector3(BoardCentre, 0);
-        board.Transform.SizeDelta = new Vector2(Columns * SlotPitch + 20, Rows * SlotPitch + 20);
+        var board = Child(parent, "Board", BoardCentre, new Vector2(Columns * SlotPitch + 20, Rows * SlotPitch + 20));
         var bg = board.AddComponent<Image>();
         Skin(bg, "ui_panel_inner", "#8B5A2B", sliced: true);
         bg.RaycastTarget = false;
@@ -62,9 +61,8 @@ public static class BoardLayout
 
     private static PackageItem BuildSlot(GameObject board, int index, Vector2 pos)
     {
-        var slot = new GameObject(index.ToString(CultureInfo.InvariantCulture), board) { Tag = CellTag };
-        slot.Transform.LocalPosition = new Vector3(pos, 0);
-        slot.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
+        var slot = Child(board, index.ToString(CultureInfo.InvariantCulture), pos, new Vector2(SlotSize, SlotSize));
+        slot.Tag = CellTag;
         var cellImage = slot.AddComponent<Image>();
         Skin(cellImage, "ui_slot_bg", "#F3DFB0", sliced: true);
         cellImage.RaycastTarget = true;
@@ -95,18 +93,11 @@ public static class BoardLayout
         bag.GameObject.SetActive(false);
         item.TopImage = bag;
 
-        var badge = new GameObject("LevelObj", slot);
-        badge.Transform.LocalPosition = new Vector3(-SlotSize / 2 + 28, SlotSize / 2 - 24, 0);
-        badge.Transform.SizeDelta = new Vector2(52, 40);
+        var badge = Child(slot, "LevelObj", new Vector2(-SlotSize / 2 + 28, SlotSize / 2 - 24), new Vector2(52, 40));
         var badgeImg = badge.AddComponent<Image>();
         Skin(badgeImg, "ui_level_badge", "#D9452B", sliced: true);
         badgeImg.RaycastTarget = false;
-        var label = new GameObject("LevelLabel", badge).AddComponent<Text>();
-        label.Transform.SizeDelta = new Vector2(52, 40);
-        label.FontSize = 28;
-        label.Colour = Colour.White;
-        label.OutlineWidth = 2;
-        label.OutlineColour = Colour.FromHex("#6A1A0A");
+        var label = Outlined(Label(badge, "LevelLabel", "", 28, Colour.White, new Vector2(52, 40)), 2, Colour.FromHex("#6A1A0A"));
         badge.SetActive(false);
         item.LevelObj = badge;
         item.LevelLabel = label;
@@ -126,8 +117,7 @@ public static class BoardLayout
         Skin(flash, "fx_ui_heti1", "#FFFFFF");
         flash.Colour = flash.Colour.WithAlpha(0f);
         flash.RaycastTarget = false;
-        var animator = eff.AddComponent<Animator>();
-        animator.AddState(PackageItem.MergeEffState, PackageItem.MergeEffState);
+        var animator = Animated(eff, false, PackageItem.MergeEffState);
         eff.SetActive(false);
         item.MergeEff = animator;
         item.Image1 = img1;
@@ -137,9 +127,7 @@ public static class BoardLayout
 
     private static void BuildBar(GameObject parent, PackageGrid grid)
     {
-        var bar = new GameObject("BoardBar", parent);
-        bar.Transform.LocalPosition = new Vector3(BarCentre, 0);
-        bar.Transform.SizeDelta = new Vector2(720, 120);
+        var bar = Child(parent, "BoardBar", BarCentre, new Vector2(720, 120));
 
         var buyObj = new GameObject("BuyBtn", bar);
         buyObj.Transform.SizeDelta = new Vector2(290, 112);
@@ -152,9 +140,7 @@ public static class BoardLayout
         next.Transform.LocalPosition = new Vector3(0, -32, 0);
         grid.BuyItemLabel = next;
 
-        var buyHint = new GameObject("BuyGuide", buyObj);
-        buyHint.Transform.LocalPosition = new Vector3(110, -30, 0);
-        buyHint.Transform.SizeDelta = new Vector2(96, 96);
+        var buyHint = Child(buyObj, "BuyGuide", new Vector2(110, -30), new Vector2(96, 96));
         buyHint.Transform.Pivot = new Vector2(0.3f, 0.9f);
         var hintImg = buyHint.AddComponent<Image>();
         Skin(hintImg, "ui_pointer", "#FFFFFF");
@@ -162,46 +148,31 @@ public static class BoardLayout
         buyHint.SetActive(false);
         grid.BuyGuide = buyHint;
 
-        var energy = new GameObject("EnergyArea", bar);
-        energy.Transform.LocalPosition = new Vector3(-250, 0, 0);
-        energy.Transform.SizeDelta = new Vector2(190, 110);
+        var energy = Child(bar, "EnergyArea", new Vector2(-250, 0), new Vector2(190, 110));
         var energyBg = energy.AddComponent<Image>();
         Skin(energyBg, "ui_panel_inner", "#3A2A1A", sliced: true);
         if (energyBg.Sprite == null) energyBg.Colour = new Colour(0.2f, 0.13f, 0.08f, 0.55f);
         energyBg.RaycastTarget = false;
-        var energyIcon = new GameObject("EnergyIcon", energy).AddComponent<Image>();
-        energyIcon.Transform.LocalPosition = new Vector3(-58, 14, 0);
-        energyIcon.Transform.SizeDelta = new Vector2(56, 56);
-        Skin(energyIcon, "ui_icon_nengliang", "#3FA9F5");
-        energyIcon.PreserveAspect = true;
-        energyIcon.RaycastTarget = false;
+        Picture(energy, "EnergyIcon", new Vector2(-58, 14), new Vector2(56, 56), "ui_icon_nengliang", "#3FA9F5");
         // the energy caption; the main page writes it. Dark ink on the cream panel, white on the plain dark one
         var caption = Label(energy, "LeaveCount", "", 30, energyBg.Sprite != null ? Colour.FromHex("#5A3414") : Colour.White, new Vector2(120, 44));
         caption.Transform.LocalPosition = new Vector3(28, 14, 0);
         var marks = new GameObject[3];
         for (int i = 0; i < marks.Length; i++)
         {
-            var mark = new GameObject("Effet" + i.ToString(CultureInfo.InvariantCulture), energy);
-            mark.Transform.LocalPosition = new Vector3(-30 + i * 38, -28, 0);
-            mark.Transform.SizeDelta = new Vector2(34, 34);
-            var img = mark.AddComponent<Image>();
-            img.PreserveAspect = true;
-            Skin(img, "ui_energy_stage_" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A");
-            img.RaycastTarget = false;
+            var mark = Picture(energy, "Effet" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-30 + i * 38, -28), new Vector2(34, 34),
+                "ui_energy_stage_" + (i + 1).ToString(CultureInfo.InvariantCulture), "#7FE35A").GameObject;
             mark.SetActive(i == 0);
             marks[i] = mark;
         }
         grid.Effets = marks;
 
-        var sell = new GameObject("SellObj", bar) { Tag = SellTag };
-        sell.Transform.LocalPosition = new Vector3(250, 0, 0);
-        sell.Transform.SizeDelta = new Vector2(190, 110);
+        var sell = Child(bar, "SellObj", new Vector2(250, 0), new Vector2(190, 110));
+        sell.Tag = SellTag;
         var sellImg = sell.AddComponent<Image>();
         Skin(sellImg, "ui_sell_zone", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
-        var sellLabel = Label(sell, "SellLabel", UI.UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30));
-        sellLabel.OutlineWidth = 2;
-        sellLabel.OutlineColour = Colour.FromHex("#7A2010");
+        var sellLabel = Outlined(Label(sell, "SellLabel", UI.UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30)), 2, Colour.FromHex("#7A2010"));
         // the zone's picture carries a bin that says it all; the caption is for the plain look
         if (sellImg.Sprite != null) sellLabel.GameObject.SetActive(false);
         sell.SetActive(false);
@@ -221,10 +192,4 @@ public static class BoardLayout
         grid.DragItem = drag;
         return drag;
     }
-
-    private static Text Label(GameObject parent, string name, string value, float size, Colour colour, Vector2 box)
-        => UI.WindowChrome.Label(parent, name, value, size, colour, box);
-
-    private static void Skin(Image image, string sprite, string fallbackHex, bool sliced = false)
-        => UI.WindowChrome.Skin(image, sprite, fallbackHex, sliced);
 }

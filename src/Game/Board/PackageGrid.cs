@@ -62,10 +62,7 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
     public PackageItem? OriginalItem => _originalItem;
     public float DragTime => _dragTime;
 
-    protected override void Awake()
-    {
-        BuyBtn?.OnClick.AddListener(OnClickBuyBtn);
-    }
+    protected override void Awake() => Listen(BuyBtn?.OnClick, OnClickBuyBtn);
 
     protected override void Start()
     {
@@ -75,11 +72,6 @@ public sealed partial class PackageGrid : Behaviour, IBeginDragHandler, IDragHan
         HideDragItem();
         SellObj?.SetActive(false);
         HideAllOutLine();
-    }
-
-    protected override void OnDestroy()
-    {
-        BuyBtn?.OnClick.RemoveListener(OnClickBuyBtn);
     }
 
     /// <summary>The top-level row: the hero table's row of the record level.</summary>

@@ -34,6 +34,7 @@ public class PackageItem : Behaviour
     public Image? Image1;
     public Image? Image2;
     protected AtlasManager? _atlas;
+    private Button? _bagButton;
     protected LocalizationManager? _lang;
     public string BagSp_1 = "ui_icon1";
     private bool _clickBag;
@@ -58,12 +59,6 @@ public class PackageItem : Behaviour
     {
         _atlas = AtlasManager.Instance;
         _lang = LocalizationManager.Instance;
-    }
-
-    protected override void OnDestroy()
-    {
-        var btn = TopImage?.GetComponent<Button>();
-        btn?.OnClick.RemoveListener(OnClickBag);
     }
 
     /// <summary>Stores the three values and draws the slot by kind.</summary>
@@ -113,9 +108,12 @@ public class PackageItem : Behaviour
         {
             TopImage.GameObject.SetActive(true);
             var btn = TopImage.GetComponent<Button>() ?? TopImage.GameObject.AddComponent<Button>();
-            btn.OnClick.RemoveAllListeners();
+            if (btn != _bagButton)
+            {
+                _bagButton = btn;
+                Listen(btn.OnClick, OnClickBag);
+            }
             TopImage.Sprite = Sprite(BagSp_1);
-            btn.OnClick.AddListener(OnClickBag);
             btn.TargetGraphic = null;
         }
         LevelObj?.SetActive(false);

@@ -64,20 +64,12 @@ public sealed class StartPage : Behaviour
 
     protected override void Awake()
     {
-        StartBtn?.OnClick.AddListener(OnClickStartBtn);
-        UserAgreement?.OnClick.AddListener(OnClickUserAgreement);
-        CloseUserAgreement?.OnClick.AddListener(OnClickCloseAgreement);
-        SureTipBtn?.OnClick.AddListener(OnClickSureTipBtn);
+        Listen(StartBtn?.OnClick, OnClickStartBtn);
+        Listen(UserAgreement?.OnClick, OnClickUserAgreement);
+        Listen(CloseUserAgreement?.OnClick, OnClickCloseAgreement);
+        Listen(SureTipBtn?.OnClick, OnClickSureTipBtn);
         Loop.Input.KeyPressed += OnKey;
-    }
-
-    protected override void OnDestroy()
-    {
-        StartBtn?.OnClick.RemoveListener(OnClickStartBtn);
-        UserAgreement?.OnClick.RemoveListener(OnClickUserAgreement);
-        CloseUserAgreement?.OnClick.RemoveListener(OnClickCloseAgreement);
-        SureTipBtn?.OnClick.RemoveListener(OnClickSureTipBtn);
-        Loop.Input.KeyPressed -= OnKey;
+        Own(() => Loop.Input.KeyPressed -= OnKey);
     }
 
     /// <summary>Esc closes the agreement panel, as its close button does; otherwise the boot screen ignores keys.</summary>

@@ -87,7 +87,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
             problem = "the player's WeChat ids are not set";
         if (problem == null) return true;
         Loop.Log.Error("payout refused before sending: " + problem);
-        WithDrawData.Refuse("withdraw_unavailable");
+        WithDrawData.Toast("withdraw_unavailable");
         return false;
     }
 
@@ -240,7 +240,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
                 player.PayoutOutbox.Remove(request);
                 data.SavePlayerData();
                 Loop.Log.Info("payout " + orderId + " refused; the withdrawal is given back");
-                WithDrawData.Refuse("withdraw_refused");
+                WithDrawData.Toast("withdraw_refused");
                 break;
             default:
                 Loop.Log.Warning("payout " + orderId + " outcome unknown; it stays pending and is sent again");
@@ -257,7 +257,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
             return r.NotConnected || (r.Code >= 400 && r.Code < 500) ? Outcome.Refused : Outcome.Unknown;
         }
         if (r.Body.Length == 0) return Outcome.Unknown;
-        log.Info(r.Body);
+        log.Info(NetWork.LogPrefix(r.Body));
         JsonElement root;
         try
         {

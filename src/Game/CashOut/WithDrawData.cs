@@ -115,7 +115,7 @@ public sealed class WithDrawData : IJsonOnDeserialized
     /// </summary>
     public bool CheckWithDrawIsValid(int id, PlayerData playerInfo)
     {
-        if (WithDrawList.Contains(id)) return Refuse("withdraw_haveDone");
+        if (WithDrawList.Contains(id)) return Toast("withdraw_haveDone");
         var table = TableManager.GetTable<WithDrawTbl>();
         var row = table?.GetDrawItemById(id);
         if (row == null)
@@ -123,21 +123,21 @@ public sealed class WithDrawData : IJsonOnDeserialized
             Env.Log.Error("withdrawal row " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not in the WithDraw table");
             return false;
         }
-        if (!IsCovered(row.amount, playerInfo.Money)) return Refuse("not_sufficient_funds");
+        if (!IsCovered(row.amount, playerInfo.Money)) return Toast("not_sufficient_funds");
         var withConditions = table!.GetRecommendedIds();
         int position = withConditions.IndexOf(id);
         if (position < 0) return true;
-        if (WithDrawTaskRecord(id, playerInfo).Type != -1) return Refuse("withdraw_deposit_tips");
+        if (WithDrawTaskRecord(id, playerInfo).Type != -1) return Toast("withdraw_deposit_tips");
         for (int i = 0; i < position; i++)
-            if (!WithDrawList.Contains(withConditions[i])) return Refuse("withdraw_needPrior");
+            if (!WithDrawList.Contains(withConditions[i])) return Toast("withdraw_needPrior");
         return true;
     }
 
     /// <summary>A table amount in currency units against the balance, as the rules compare them (amount × 10000 as a float).</summary>
     public static bool IsCovered(float amount, long money) => !(amount * 10000f > (float)money);
 
-    /// <summary>Shows the text of <paramref name="key"/> as a toast; false, for a refused check.</summary>
-    public static bool Refuse(string key)
+    /// <summary>Shows the text of <paramref name="key"/> as a toast; answers false, so a refused check can return it.</summary>
+    public static bool Toast(string key)
     {
         TipsView.Instance?.Show(LocalizationManager.Instance?.GetString(key) ?? key);
         return false;

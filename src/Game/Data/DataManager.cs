@@ -126,6 +126,8 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         if (loaded != null)
         {
             _playerData = loaded;
+            var clamped = RecordRanges.Clamp(loaded);
+            if (clamped.Count > 0) Loop.Log.Warning("the stored player record had values out of range, brought into range: " + string.Join("; ", clamped));
             AddOfflineEnergy(loaded);
         }
         else

@@ -169,7 +169,7 @@ public sealed class PlayerData : IJsonOnDeserialized
     public int AddExp(int exp)
     {
         if (exp <= 0) return Exp;
-        Exp += exp;
+        Exp = (int)Math.Min((long)Exp + exp, int.MaxValue);
         var table = TableManager.GetTable<LevelUpTbl>();
         if (table == null) return Exp;
         var row = table.GetConfig(r => r.Level == PlayerLevel);
@@ -201,8 +201,9 @@ public sealed class PlayerData : IJsonOnDeserialized
             if (type == EGetMoneyType.Board) SevenGoalDatas.AddTaskProgress(SevenGoalType.DropRedPocket, 1);
             WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), addMoney, (int)type));
         }
-        Money += addMoney;
-        TaskData.AddTaskCount(ETaskType.TotalMoney, unchecked((int)addMoney));
+        // saturating: a balance at its top stays there rather than wrapping negative
+        Money = Saturate((Int128)Money + addMoney);
+        TaskData.AddTaskCount(ETaskType.TotalMoney, (int)Math.Min(addMoney, int.MaxValue));
         SDKManager.Instance?.GetRedPocket(addMoney);
         return Money;
     }
@@ -211,28 +212,30 @@ public sealed class PlayerData : IJsonOnDeserialized
     public long UseMoney(long useMoney, EGetMoneyType type)
     {
         WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), -useMoney, (int)type));
-        Money -= useMoney;
+        Money = Saturate((Int128)Money - useMoney);
         return Money;
     }
 
-    /// <summary>Adds a positive amount of energy (no upper limit here). Returns Energy.</summary>
+    private static long Saturate(Int128 sum) => (long)Int128.Clamp(sum, long.MinValue, long.MaxValue);
+
+    /// <summary>Adds a positive amount of energy (no upper limit here but the number's own). Returns Energy.</summary>
     public int AddEnergy(int num)
     {
-        if (num > 0) Energy += num;
+        if (num > 0) Energy = (int)Math.Min((long)Energy + num, int.MaxValue);
         return Energy;
     }
 
     /// <summary>Spends a positive amount of energy (no lower limit; callers check first). Returns Energy.</summary>
     public int UseEnergy(int num)
     {
-        if (num > 0) Energy -= num;
+        if (num > 0) Energy = (int)Math.Max((long)Energy - num, int.MinValue);
         return Energy;
     }
 
     /// <summary>Counts one completed rewarded advert (and the advert task). Called by the SDK bridge.</summary>
     public void AddAdCount()
     {
-        TotalADCount += 1;
+        if (TotalADCount < int.MaxValue) TotalADCount += 1;
         TaskData.AddTaskCount(ETaskType.TotalAdCount, 1);
     }
 

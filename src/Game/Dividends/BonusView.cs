@@ -52,16 +52,9 @@ public sealed class BonusView : UIBase
 
     public override void Init()
     {
-        CloseButton?.OnClick.AddListener(OnClickClose);
-        BonusDetailBtn?.OnClick.AddListener(OnClickDetail);
-        BonusDetailCloseBtn?.OnClick.AddListener(OnClickDetailClose);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseButton?.OnClick.RemoveListener(OnClickClose);
-        BonusDetailBtn?.OnClick.RemoveListener(OnClickDetail);
-        BonusDetailCloseBtn?.OnClick.RemoveListener(OnClickDetailClose);
+        CloseWith(CloseButton, OnClickClose);
+        Listen(BonusDetailBtn?.OnClick, OnClickDetail);
+        Listen(BonusDetailCloseBtn?.OnClick, OnClickDetailClose);
     }
 
     /// <summary>The close button (and Esc): hides the explanation panel when it is up, else closes the window.</summary>

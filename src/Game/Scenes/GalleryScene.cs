@@ -6,6 +6,7 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Skeleton;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Game.Scenes;
 
@@ -109,23 +110,14 @@ public static class GalleryScene
         img.SetNativeSize();
     }
 
-    private static GameObject Page(GameObject root, string title)
-    {
-        var page = new GameObject(title, root);
-        page.Transform.SizeDelta = new Vector2(Width, Height);
-        return page;
-    }
+    private static GameObject Page(GameObject root, string title) => WindowChrome.Child(root, title, Vector2.Zero, new Vector2(Width, Height));
 
+    /// <summary>A kit label in ink whose top left corner is at a whole-pixel point near <paramref name="topLeft"/>.</summary>
     private static Text Label(GameObject parent, string name, string text, float size, Vector2 topLeft, float width)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.Pivot = new Vector2(0, 1);
-        go.Transform.LocalPosition = new Vector3(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), 0);
-        go.Transform.SizeDelta = new Vector2(width, size + 5);
-        var t = go.AddComponent<Text>();
-        t.Value = text;
-        t.FontSize = size;
-        t.Colour = Ink;
+        var t = WindowChrome.Label(parent, name, text, size, Ink, new Vector2(width, size + 5));
+        t.Transform.Pivot = new Vector2(0, 1);
+        t.Transform.LocalPosition = new Vector3(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), 0);
         return t;
     }
 

@@ -44,7 +44,7 @@ public static class MainScene
 
         var grid = BoardLayout.Build(canvas);
         MainPageLayout.Build(canvas);
-        MainPage.BuildHub(canvas);
+        MainPageLayout.BuildHub(canvas);
         BoardLayout.BuildDragItem(canvas, grid);
         WindowCatalog.BuildManager(canvas);
     }

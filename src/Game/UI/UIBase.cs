@@ -1,18 +1,38 @@
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
 
 namespace MergeDefense.Game.UI;
 
 /// <summary>
 /// Base of every window. The window manager calls Init once when it registers the window, then OnEnter
-/// with the window's parameters and OnAfterShow each time the window is shown.
+/// with the window's parameters and OnAfterShow each time the window is shown. Init subscribes the
+/// window's controls with <see cref="Behaviour.Listen(UIEvent?, Action)"/> and declares its close
+/// control with <see cref="CloseWith"/>; the subscriptions end when the window is destroyed.
 /// </summary>
 public abstract class UIBase : Behaviour
 {
+    /// <summary>Once, when the window manager registers the window (the window is still hidden): subscribe the controls here.</summary>
     public virtual void Init() { }
+    /// <summary>Each time the window is shown (or shown again when a window above it closes), with its parameters.</summary>
     public virtual void OnEnter(object?[] obj) { }
+    /// <summary>Right after <see cref="OnEnter"/>.</summary>
     public virtual void OnAfterShow() { }
     public virtual void OnClose() { }
     public virtual void OnShowCloseBtn() { }
+
+    /// <summary>The control Esc clicks (declared by <see cref="CloseWith"/>); null when the window has none.</summary>
+    public Button? CloseControl { get; private set; }
+
+    /// <summary>
+    /// Declares <paramref name="control"/> as the window's close control, whatever it is named (CloseBtn,
+    /// BackBtn, ...), and <paramref name="close"/> as what clicking it does. Esc clicks it, so the close
+    /// action is written once; while the control is hidden, Esc does nothing. Call it once, in Init.
+    /// </summary>
+    protected void CloseWith(Button? control, Action close)
+    {
+        CloseControl = control;
+        Listen(control?.OnClick, close);
+    }
 
     /// <summary>
     /// True while the window must not be left: its input blocker is up or a prize animation runs. Esc does

@@ -49,54 +49,33 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
             catch (Exception ex) { Loop.Log.Exception(ex, "Init of window " + ui.Name); }
             _uiDictionary[ui.Name] = ui;
         }
-        Traverse(GameObject, go =>
-        {
-            var btn = go.GetComponent<Button>();
-            btn?.OnClick.AddListener(PlayClick);
-        });
+        Traverse(GameObject, go => Listen(go.GetComponent<Button>()?.OnClick, PlayClick));
         Loop.Input.KeyPressed += OnKey;
+        Own(() => Loop.Input.KeyPressed -= OnKey);
         _inited = true;
     }
 
-    protected override void OnDestroy()
-    {
-        Loop.Input.KeyPressed -= OnKey;
-        base.OnDestroy();
-    }
-
     /// <summary>
-    /// Esc on the top window does what its close button ("CloseBtn") does, so the window's own close
-    /// actions run (a money dialog's on-close action, the next online reward); while the window keeps that
-    /// button hidden (a dialog before its way out shows) Esc does nothing either. A window without a close
-    /// button is simply closed. A busy window (<see cref="UIBase.IsBusy"/>) ignores Esc. With no window open
-    /// Esc asks whether to quit, as closing the window does.
+    /// Esc on the top window clicks the close control the window declared (<see cref="UIBase.CloseWith"/>),
+    /// so the window's own close actions run (a money dialog's on-close action, the next online reward);
+    /// while the window keeps that control hidden (a dialog before its way out shows), or says it is busy
+    /// (<see cref="UIBase.IsBusy"/>), Esc does nothing. A window that declared no close control is simply
+    /// closed. With no window open Esc asks whether to quit, as closing the window does.
     /// </summary>
     private void OnKey(string key)
     {
         if (key != "Escape" || !GameObject.ActiveInHierarchy) return;
-        if (_currentUI == null)
+        var top = _currentUI;
+        if (top == null)
         {
             SDKManager.Instance?.GameQuit();
             return;
         }
-        if (_currentUI.IsBusy) return;
-        var close = CloseButtonOf(_currentUI);
+        if (top.IsBusy) return;
+        var close = top.CloseControl;
         if (close == null) CloseUI();
         else close.Click();
     }
-
-    /// <summary>The first button named "CloseBtn" in the window's tree, shown or not.</summary>
-    private static Button? CloseButtonOf(UIBase window)
-    {
-        Button? found = null;
-        Traverse(window.GameObject, go =>
-        {
-            if (found == null && go.Name == CloseButtonName) found = go.GetComponent<Button>();
-        });
-        return found;
-    }
-
-    public const string CloseButtonName = "CloseBtn";
 
     private static void PlayClick() => AudioManager.Instance?.Click();
 
@@ -110,19 +89,20 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     public void ShowUI(string uiName, params object?[]? parms)
     {
         parms ??= Array.Empty<object?>();
+        if (_currentUI != null && _currentUI.Name == uiName) return;
+        // an unknown name leaves the shown window where it is (it used to hide it with its entry still in the history)
+        if (!_uiDictionary.TryGetValue(uiName, out var ui))
+        {
+            Loop.Log.Error(string.Format("ui not exist : {0}", uiName));
+            return;
+        }
         if (_currentUI != null)
         {
-            if (_currentUI.Name == uiName) return;
             CloseAds();
             var covered = _currentUI;
             covered.GameObject.SetActive(false);
             _currentUI = null;
             Hidden(covered);
-        }
-        if (!_uiDictionary.TryGetValue(uiName, out var ui))
-        {
-            Loop.Log.Error(string.Format("ui not exist : {0}", uiName));
-            return;
         }
         _currentUI = ui;
         _showingUI.Push(new UICache(uiName, parms));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
@@ -6,8 +7,11 @@ using MergeDefense.Engine.UI;
 namespace MergeDefense.Game.UI;
 
 /// <summary>
-/// The common look of a window: a dimmed backdrop over the whole canvas, a cream panel with a title ribbon,
-/// and buttons in the game's colours. Window builders use these so every dialog looks alike.
+/// The widget kit every builder uses (windows, the main page, the board, the battlefield): the common look
+/// of a window (a dimmed backdrop over the whole canvas, a cream panel with a title ribbon, buttons in the
+/// game's colours, a close button, a scrolling list) and the pieces they are made of (an empty area, a
+/// picture, a label, an outlined caption, a dark plate, an animator with its states). Build from these so
+/// every screen looks alike and no builder keeps helpers of its own.
 /// </summary>
 public static class WindowChrome
 {
@@ -62,6 +66,79 @@ public static class WindowChrome
         image.Sprite = Env.Assets.GetSprite(sprite);
         image.Type = sliced && image.Sprite != null && image.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         image.Colour = image.Sprite != null ? Colour.White : fallback;
+    }
+
+    /// <summary>An empty object named <paramref name="name"/> at <paramref name="position"/> (an area to fill, a group to show and hide).</summary>
+    public static GameObject Child(GameObject parent, string name, Vector3 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>As <see cref="Child(GameObject, string, Vector3, Vector2)"/>, at a point of the parent's plane.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector2 position, Vector2 size)
+        => Child(parent, name, new Vector3(position, 0), size);
+
+    /// <summary>
+    /// A picture that lets taps through: the UI sprite <paramref name="sprite"/> (or a plate of
+    /// <paramref name="fallbackHex"/> without it, see <see cref="Skin(Image, string, string, bool)"/>),
+    /// keeping its proportions unless told otherwise.
+    /// </summary>
+    public static Image Picture(GameObject parent, string name, Vector2 position, Vector2 size, string sprite, string fallbackHex, bool preserveAspect = true)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.Transform.LocalPosition = new Vector3(position, 0);
+        img.Transform.SizeDelta = size;
+        Skin(img, sprite, fallbackHex);
+        img.PreserveAspect = preserveAspect;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>Gives <paramref name="text"/> an outline of <paramref name="width"/> pixels in <paramref name="colour"/>; returns it.</summary>
+    public static Text Outlined(Text text, float width, Colour colour)
+    {
+        text.OutlineWidth = width;
+        text.OutlineColour = colour;
+        return text;
+    }
+
+    /// <summary>The brown outline of the white captions over the battlefield and the main page's plates.</summary>
+    public static readonly Colour CaptionOutline = Colour.FromHex("#4A2A10");
+
+    /// <summary>A white caption with a brown outline (it reads over grass and sky) at <paramref name="position"/>, empty until written.</summary>
+    public static Text Caption(GameObject parent, string name, Vector2 position, Vector2 box, float size, TextAnchor anchor)
+    {
+        var t = Label(parent, name, "", size, Colour.White, box);
+        t.Transform.LocalPosition = new Vector3(position, 0);
+        t.Alignment = anchor;
+        return Outlined(t, 2, CaptionOutline);
+    }
+
+    /// <summary>A dark rounded plate that lets taps through, for white captions over the battlefield.</summary>
+    public static GameObject Plate(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = Child(parent, name, position, size);
+        var img = go.AddComponent<Image>();
+        img.Sprite = Env.Assets.GetSprite("ui_panel_inner");
+        img.Type = img.Sprite != null && img.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.Colour = img.Sprite != null ? new Colour(0.42f, 0.27f, 0.14f, 0.82f) : new Colour(0.2f, 0.12f, 0.06f, 0.6f);
+        img.RaycastTarget = false;
+        return go;
+    }
+
+    /// <summary>
+    /// An animator on <paramref name="go"/> with one state per name, each playing the library's clip of the
+    /// same name; the first is the default state when <paramref name="playOnShow"/>.
+    /// </summary>
+    public static Animator Animated(GameObject go, bool playOnShow, params string[] states)
+    {
+        var animator = go.AddComponent<Animator>();
+        foreach (var state in states) animator.AddState(state, state);
+        if (playOnShow && states.Length > 0) animator.DefaultState = states[0];
+        return animator;
     }
 
     /// <summary>A text object named <paramref name="name"/>.</summary>

@@ -85,6 +85,13 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // tools/screens/compare.sh seeds every run so that two builds draw the same pictures
+        var seed = System.Environment.GetEnvironmentVariable("MERGEDEFENSE_SEED");
+        if (!string.IsNullOrEmpty(seed) && !args.Contains("--seed"))
+        {
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(seed);
+        }
         psi.WorkingDirectory = WorkDir;
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;

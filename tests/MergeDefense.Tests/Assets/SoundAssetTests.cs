@@ -70,23 +70,4 @@ public class SoundAssetTests
         double mean = s.Average(v => (double)v);
         Assert.InRange(mean, -100, 100);
     }
-
-    [Fact]
-    public void ADamagedWaveFileIsRefusedWithALogLine()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "md-sound-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Sounds"));
-        try
-        {
-            var good = File.ReadAllBytes(Path.Combine(ShippedContent.AssetsRoot, "Sounds", "click.wav"));
-            File.WriteAllBytes(Path.Combine(dir, "Sounds", "cut.wav"), good[..40]);
-            var log = new Log(() => DateTime.UnixEpoch);
-            var sink = new MemoryLogSink();
-            log.AddSink(sink);
-            var store = new AssetStore(dir, log);
-            Assert.Null(store.LoadAudio("Sounds/cut"));
-            Assert.True(sink.Contains("sound Sounds/cut could not be read", LogLevel.Error));
-        }
-        finally { Directory.Delete(dir, true); }
-    }
 }

@@ -147,6 +147,7 @@ public sealed partial class PlayerRecordTests
     [InlineData(EGetMoneyType.Sign, 0L)]
     [InlineData(EGetMoneyType.Merge, 1234L)]
     [InlineData(EGetMoneyType.Task, 5_000_000_000L)]
+    [InlineData(EGetMoneyType.Task, 4_294_967_295L)]
     public void IncomeIsCreditedWrittenToTheLedgerCountedAndReported(EGetMoneyType type, long amount)
     {
         using var f = Loaded();
@@ -158,8 +159,8 @@ public sealed partial class PlayerRecordTests
         var line = f.Player.WithDrawData.RedPocketRecordList[^1];
         Assert.Equal(ledger + 1, f.Player.WithDrawData.RedPocketRecordList.Count);
         Assert.Equal(("2026-03-02 10:00:00", (float)amount, (int)type), (line.Time, line.Rmb, line.RedPocketType));
-        // The money task counts the amount cut to 32 bits, capped at its target.
-        Assert.Equal(Math.Min(unchecked((int)amount), 1_000_000), f.Player.TaskData.GetTask("d_money").Count);
+        // The money task counts the amount (an amount beyond its 32 bits counts as their top), capped at its target.
+        Assert.Equal(Math.Min(amount, 1_000_000), f.Player.TaskData.GetTask("d_money").Count);
         Assert.Single(f.Lines("host call getRedPocket(" + ((float)amount).ToString(CultureInfo.InvariantCulture) + ")"));
     }
 
@@ -284,5 +285,32 @@ public sealed partial class PlayerRecordTests
         f.Player.setLoginDataTime(new DateTime(2026, 12, 31, 23, 59, 58));
         Assert.Equal("2026-12-31 23:59:58", f.Player.LoginDateTime);
         Assert.Equal(new DateTime(2026, 12, 31, 23, 59, 58), f.Player.getLoginDataTime());
+    }
+
+    /// <summary>Money, energy, experience and the advert count stop at the top of their numbers instead of wrapping negative.</summary>
+    [Fact]
+    public void CountsAtTheTopOfTheirRangeStayThere()
+    {
+        using var f = Loaded();
+        var p = f.Player;
+        p.Money = long.MaxValue;
+        Assert.Equal(long.MaxValue, p.AddMoney(1, EGetMoneyType.Enemy));
+        Assert.Equal(long.MaxValue, p.AddMoney(long.MaxValue, EGetMoneyType.Sign));
+        p.Money = long.MinValue + 1;
+        Assert.Equal(long.MinValue, p.UseMoney(5, EGetMoneyType.WithDraw));
+
+        p.Energy = int.MaxValue - 1;
+        Assert.Equal(int.MaxValue, p.AddEnergy(10));
+        p.Energy = int.MinValue + 1;
+        Assert.Equal(int.MinValue, p.UseEnergy(10));
+
+        f.SetLevels(new[] { 100 });   // the top level: experience adds up
+        p.PlayerLevel = 1;
+        p.Exp = int.MaxValue - 3;
+        Assert.Equal(int.MaxValue, p.AddExp(50));
+
+        p.TotalADCount = int.MaxValue;
+        p.AddAdCount();
+        Assert.Equal(int.MaxValue, p.TotalADCount);
     }
 }

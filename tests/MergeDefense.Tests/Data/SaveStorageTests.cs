@@ -120,6 +120,61 @@ public sealed class SaveStorageTests
         Assert.Equal(expected, next.Player.Energy);
     }
 
+    /// <summary>Stores a copy of the saved record with <paramref name="field"/> set to the JSON <paramref name="value"/>.</summary>
+    private static void StoreWith(ISettingsStore store, string field, string value)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(ExternalAes.Decipher(store.GetString(DataManager.PlayerKey)))!.AsObject();
+        json[field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        store.SetString(DataManager.PlayerKey, ExternalAes.Encipher(json.ToJsonString()));
+    }
+
+    /// <summary>Stored values out of their ranges, what the next start loads (and saves) instead, and the log's note of it.</summary>
+    [Theory]
+    [InlineData("Level", "999999", "72", "Level 999999 -> 72")]
+    [InlineData("Level", "-4", "1", "Level -4 -> 1")]
+    [InlineData("PlayerLevel", "999999", "3", "PlayerLevel 999999 -> 3")]
+    [InlineData("PlayerLevel", "0", "1", "PlayerLevel 0 -> 1")]
+    [InlineData("GameLevel", "-1", "1", "GameLevel -1 -> 1")]
+    [InlineData("Exp", "-50", "0", "Exp -50 -> 0")]
+    [InlineData("Money", "-9223372036854775808", "0", "Money -9223372036854775808 -> 0")]
+    [InlineData("TotalADCount", "-7", "0", "TotalADCount -7 -> 0")]
+    [InlineData("TodayEnergyCount", "-2", "0", "TodayEnergyCount -2 -> 0")]
+    [InlineData("TotalOnlineTime", "-5", "0", "TotalOnlineTime -5 -> 0")]
+    [InlineData("ItemDatas", """[{"index":0,"itemData":{"Index":0,"ItemType":1,"Level":999,"SubType":0}},{"index":1,"itemData":{"Index":1,"ItemType":1,"Level":0,"SubType":0}},{"index":2,"itemData":{"Index":2,"ItemType":7,"Level":3,"SubType":0}}]""",
+        """[{"index":0,"itemData":{"Index":0,"ItemType":1,"Level":72,"SubType":0}},{"index":1,"itemData":{"Index":1,"ItemType":1,"Level":1,"SubType":0}},{"index":2,"itemData":{"Index":2,"ItemType":0,"Level":0,"SubType":0}}]""",
+        "board slot 0 level 999 -> 72; board slot 1 level 0 -> 1; board slot 2 kind 7 -> empty")]
+    [InlineData("TaskData", """{"Tasks":[{"TaskId":"d_ad","Count":-3,"Rewarded":false}]}""", """{"Tasks":[{"TaskId":"d_ad","Count":0,"Rewarded":false}]}""", "task d_ad count -3 -> 0")]
+    [InlineData("Level", "12", "12", null)]
+    public void AStoredRecordWithValuesOutOfRangeLoadsThemInRange(string field, string stored, string loaded, string? logged)
+    {
+        var store = new MemorySettingsStore();
+        Run(store);
+        StoreWith(store, field, stored);
+
+        using var next = NextRun(store, SaveFixture.DefaultNow.AddMinutes(5));
+        Assert.False(next.Player.IsNewPlayer);
+        Assert.Equal(loaded, StoredJson(store).GetProperty(field).GetRawText());
+        var notes = next.Lines("the stored player record had values out of range").Select(e => e.Message);
+        Assert.Equal(logged == null ? [] : new[] { "the stored player record had values out of range, brought into range: " + logged }, notes);
+    }
+
+    /// <summary>A save moment long ago or out of the calendar gives at most a full bar, never a wrapped count.</summary>
+    [Theory]
+    [InlineData("1", 100)]                     // year 1: the time away is huge
+    [InlineData("-5", 40)]                     // no usable moment: nothing regained
+    [InlineData("3155378975999999999", 40)]    // the last tick of the calendar: in the future, nothing regained
+    [InlineData("9223372036854775807", 40)]
+    public void ASaveMomentOutOfRangeGivesSaneOfflineEnergy(string endTime, int energy)
+    {
+        var store = new MemorySettingsStore();
+        Run(store, f => { f.Player.Energy = 40; f.Data.SavePlayerData(); });
+        StoreWith(store, "EndTime", endTime);
+
+        using var next = NextRun(store, SaveFixture.DefaultNow.AddMinutes(5));
+        Assert.Equal(energy, next.Player.Energy);
+        Assert.False(next.Player.IsNewPlayer);
+    }
+
     [Fact]
     public void WithoutAnEnergyIntervalNothingIsRegained()
     {

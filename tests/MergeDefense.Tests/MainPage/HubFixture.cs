@@ -47,7 +47,7 @@ public sealed class HubFixture : IDisposable
     /// <summary>Windows that stand in for screens built elsewhere; each records the parameters it was opened with.</summary>
     public static readonly string[] ProbeNames =
     {
-        "ui_getmoney", "ui_withdraw", "ui_sign", "ui_roulette", "ui_task", "ui_sevengoal", "ui_winPhone", "ui_withDrawVideo",
+        "ui_getmoney", "ui_sign", "ui_roulette", "ui_task", "ui_sevengoal", "ui_winPhone",
     };
 
     public sealed class Probe : UIBase
@@ -116,7 +116,7 @@ public sealed class HubFixture : IDisposable
             energy.AddComponent<MergeDefense.Engine.UI.Text>().Transform.SizeDelta = new System.Numerics.Vector2(1, 1);
             new GameObject("LeaveCount", energy).AddComponent<MergeDefense.Engine.UI.Text>();
             Page = MainPageLayout.Build(Canvas);
-            HubPage.BuildHub(Canvas);
+            MainPageLayout.BuildHub(Canvas);
         });
         Game.Frames();
         return Page;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.UI;
 using MergeDefense.Game;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.UI;
@@ -28,6 +29,18 @@ public sealed class WindowManagerTests : IDisposable
         public override void OnHide() => HiddenBy?.Invoke(Name);
     }
 
+    /// <summary>A window whose close control has a name of its own, and a busy switch.</summary>
+    private sealed class Closable : UIBase
+    {
+        public Button? Control;
+        public bool Busy;
+        public int Closes;
+        public override bool IsBusy => Busy;
+        public override void Init() => CloseWith(Control, () => { Closes++; UIManager.Instance?.CloseUI(); });
+    }
+
+    private Closable _closable = null!;
+
     public WindowManagerTests()
     {
         _host = new ScriptedHost(_game.Loop);
@@ -49,6 +62,14 @@ public sealed class WindowManagerTests : IDisposable
             _ui = WindowCatalog.BuildManager(s.CreateObject("Canvas"), new Func<GameObject, UIBase>[]
             {
                 p => Make(p, "A"), p => Make(p, "B"), p => Make(p, "C"),
+                p =>
+                {
+                    var go = new GameObject("D", p);
+                    go.SetActive(false);
+                    _closable = go.AddComponent<Closable>();
+                    _closable.Control = new GameObject("BackBtn", go).AddComponent<Button>();
+                    return _closable;
+                },
             });
         });
         _game.Frames();
@@ -81,17 +102,20 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void UnknownNamesAndEmptyClosesAreLoggedAndTheCallbackRunsOnce()
+    public void UnknownNamesLeaveTheShownWindowAndEmptyClosesAreLoggedWithTheirCallback()
     {
         _ui.ShowUI("A");
         _ui.ShowUI("nope");
         Assert.Contains("ui not exist : nope", Errors);
-        Assert.Null(_ui.CurrentUI);
+        Assert.Equal("A", _ui.CurrentUI?.Name);  // an unknown name leaves the shown window alone
+        Assert.Equal(new[] { "A" }, _ui.History);
         int calls = 0;
-        _ui.CloseUI(() => calls++);              // nothing visible: logged, then A comes back from its entry
+        _ui.CloseUI(() => calls++);
+        Assert.Null(_ui.CurrentUI);
+        _ui.CloseUI(() => calls++);              // nothing visible: logged, the callback still runs
         Assert.Contains("no ui showing", Errors);
-        Assert.Equal(1, calls);
-        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Equal(2, calls);
+        Assert.Null(_ui.CurrentUI);
     }
 
     [Fact]
@@ -123,6 +147,25 @@ public sealed class WindowManagerTests : IDisposable
         _ui.ShowUI("ui_gamequit");
         ((GameQuitView)_ui.CurrentUI!).QuitBtn!.Click();
         Assert.True(_game.Loop.QuitRequested);
+    }
+
+    [Fact]
+    public void EscapeClicksTheDeclaredCloseControlUnlessItIsHiddenOrTheWindowIsBusy()
+    {
+        void Escape() { _game.Loop.Input.Key("Escape"); _game.Frames(); }
+        _ui.ShowUI("A"); _ui.ShowUI("D");
+        _closable.Busy = true;
+        Escape();
+        Assert.Equal("D", _ui.CurrentUI?.Name);
+        _closable.Busy = false;
+        _closable.Control!.GameObject.SetActive(false);
+        Escape();
+        Assert.Equal("D", _ui.CurrentUI?.Name);
+        _closable.Control.GameObject.SetActive(true);
+        Escape();
+        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Equal(1, _closable.Closes);
+        Assert.Same(_closable.Control, _closable.CloseControl);
     }
 
     [Fact]

@@ -14,9 +14,9 @@ public sealed class GameQuitView : UIBase
 
     public override void Init()
     {
-        QuitBtn?.OnClick.AddListener(OnClickQuit);
-        StayBtn?.OnClick.AddListener(OnClickStay);
-        CloseBtn?.OnClick.AddListener(OnClickStay);
+        Listen(QuitBtn?.OnClick, OnClickQuit);
+        Listen(StayBtn?.OnClick, OnClickStay);
+        CloseWith(CloseBtn, OnClickStay);
     }
 
     private void OnClickStay() => UIManager.Instance?.CloseUI();

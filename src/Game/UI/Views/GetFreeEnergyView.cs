@@ -23,14 +23,8 @@ public sealed class GetFreeEnergyView : UIBase
 
     public override void Init()
     {
-        SureBtn?.OnClick.AddListener(OnClickSure);
-        CloseBtn?.OnClick.AddListener(OnClickClose);
-    }
-
-    protected override void OnDestroy()
-    {
-        SureBtn?.OnClick.RemoveListener(OnClickSure);
-        CloseBtn?.OnClick.RemoveListener(OnClickClose);
+        Listen(SureBtn?.OnClick, OnClickSure);
+        CloseWith(CloseBtn, OnClickClose);
     }
 
     public override void OnEnter(object?[] obj)

@@ -54,20 +54,11 @@ public sealed class GetMoneyView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(ClickClose);
-        GetBtn?.OnClick.AddListener(ClickGet);
-        SmallGetBtn?.OnClick.AddListener(ClickGet);
-        AdGetBtn?.OnClick.AddListener(ClickAdGet);
-        AdDoubleGetBtn?.OnClick.AddListener(ClickAdDoubleGet);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(ClickClose);
-        GetBtn?.OnClick.RemoveListener(ClickGet);
-        SmallGetBtn?.OnClick.RemoveListener(ClickGet);
-        AdGetBtn?.OnClick.RemoveListener(ClickAdGet);
-        AdDoubleGetBtn?.OnClick.RemoveListener(ClickAdDoubleGet);
+        CloseWith(CloseBtn, ClickClose);
+        Listen(GetBtn?.OnClick, ClickGet);
+        Listen(SmallGetBtn?.OnClick, ClickGet);
+        Listen(AdGetBtn?.OnClick, ClickAdGet);
+        Listen(AdDoubleGetBtn?.OnClick, ClickAdDoubleGet);
     }
 
     public override void OnEnter(object?[] obj)

@@ -42,9 +42,7 @@ public sealed class HandBookView : UIBase
     /// <summary>The cards made at the last opening, in table order.</summary>
     public IReadOnlyList<HandBookItem> Cards => _cards;
 
-    public override void Init() => CloseBtn?.OnClick.AddListener(OnClickClose);
-
-    protected override void OnDestroy() => CloseBtn?.OnClick.RemoveListener(OnClickClose);
+    public override void Init() => CloseWith(CloseBtn, OnClickClose);
 
     private static void OnClickClose() => UIManager.Instance?.CloseUI();
 

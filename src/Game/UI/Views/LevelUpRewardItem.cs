@@ -31,8 +31,6 @@ public sealed class LevelUpRewardItem : Behaviour
     /// <summary>The row this item shows (null before the first Init).</summary>
     public LevelUpConfig? Config => _config;
 
-    protected override void OnDestroy() => RewardBtn?.OnClick.RemoveListener(OnClickGetAward);
-
     /// <summary>Binds the row to <paramref name="config"/>; <paramref name="rewardFinish"/> runs after each successful claim.</summary>
     public void Init(LevelUpConfig config, Action? rewardFinish)
     {
@@ -153,7 +151,7 @@ public sealed class LevelUpRewardItem : Behaviour
         count.Transform.LocalPosition = new Vector3(18, 0, 0);
         item.RewardCount = count;
         item.RewardBtn = btn;
-        btn.OnClick.AddListener(item.OnClickGetAward);
+        item.Listen(btn.OnClick, item.OnClickGetAward);
 
         var finished = new GameObject("Finished", row);
         finished.Transform.LocalPosition = new Vector3(btnPos, 0);

@@ -29,9 +29,7 @@ public sealed class LevelUpRewardView : UIBase
     private LocalizationManager? _lang;
     private PlayerData? _player;
 
-    public override void Init() => CloseBtn?.OnClick.AddListener(OnClickClose);
-
-    protected override void OnDestroy() => CloseBtn?.OnClick.RemoveListener(OnClickClose);
+    public override void Init() => CloseWith(CloseBtn, OnClickClose);
 
     private static void OnClickClose() => UIManager.Instance?.CloseUI();
 

@@ -26,6 +26,31 @@ public sealed class RedRecordItem : Behaviour
         if (Type != null) Type.Value = lang.GetString("redRecord_" + record.RedPocketType.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// Shows a payout that is still under way: "withdraw_pending", the moment it was asked for, and the
+    /// amount requested in currency units.
+    /// </summary>
+    public void BindPending(CashOut.PayoutRequest request)
+    {
+        var lang = LocalizationManager.Instance;
+        if (Time != null)
+            Time.Value = long.TryParse(request.Time, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms)
+                ? DataTime.Format(DateTimeOffset.FromUnixTimeMilliseconds(ms).LocalDateTime) : "";
+        if (lang == null) return;
+        if (Type != null) Type.Value = lang.GetString("withdraw_pending");
+        if (Money != null)
+            Money.Value = decimal.TryParse(request.Amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out decimal fen)
+                ? lang.GetStringFormat("money_rule", fen / 100m) : request.Amount;
+    }
+
+    /// <summary>A new line from <paramref name="template"/> as the <paramref name="index"/>-th line (from the top) of <paramref name="content"/>.</summary>
+    public static RedRecordItem? NewLine(Prefab template, GameObject content, int index)
+    {
+        var line = template.Instantiate(content);
+        line.Transform.LocalPosition = new Vector3(0, -LineHeight / 2 - index * LineHeight, 0);
+        return line.GetComponent<RedRecordItem>();
+    }
+
     /// <summary>The line template; screens that list the ledger make one copy per entry.</summary>
     public static readonly Prefab Template = new("RecordItem", BuildLine);
 

@@ -38,14 +38,8 @@ public sealed class RewardView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(OnClickClose);
-        SureButton?.OnClick.AddListener(OnClickClose);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(OnClickClose);
-        SureButton?.OnClick.RemoveListener(OnClickClose);
+        CloseWith(CloseBtn, OnClickClose);
+        Listen(SureButton?.OnClick, OnClickClose);
     }
 
     public override void OnEnter(object?[] obj)

@@ -15,8 +15,8 @@ public sealed class TipsPage : UIBase
 
     public override void Init()
     {
-        SureBtn?.OnClick.AddListener(OnClickClose);
-        CloseBtn?.OnClick.AddListener(OnClickClose);
+        Listen(SureBtn?.OnClick, OnClickClose);
+        CloseWith(CloseBtn, OnClickClose);
     }
 
     public override void OnEnter(object?[] obj)

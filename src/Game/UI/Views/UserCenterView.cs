@@ -50,22 +50,12 @@ public sealed class UserCenterView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(OnClickClose);
-        LevelUpGetMoneyBtn?.OnClick.AddListener(OnClickLevelUp);
-        WithDrawBtn?.OnClick.AddListener(OnClickWithDraw);
-        HandBookBtn?.OnClick.AddListener(OnClickHandBook);
-        MusicToggle?.OnValueChanged.AddListener(OnMusicChanged);
-        EffectToggle?.OnValueChanged.AddListener(OnEffectChanged);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(OnClickClose);
-        LevelUpGetMoneyBtn?.OnClick.RemoveListener(OnClickLevelUp);
-        WithDrawBtn?.OnClick.RemoveListener(OnClickWithDraw);
-        HandBookBtn?.OnClick.RemoveListener(OnClickHandBook);
-        MusicToggle?.OnValueChanged.RemoveListener(OnMusicChanged);
-        EffectToggle?.OnValueChanged.RemoveListener(OnEffectChanged);
+        CloseWith(CloseBtn, OnClickClose);
+        Listen(LevelUpGetMoneyBtn?.OnClick, OnClickLevelUp);
+        Listen(WithDrawBtn?.OnClick, OnClickWithDraw);
+        Listen(HandBookBtn?.OnClick, OnClickHandBook);
+        Listen(MusicToggle?.OnValueChanged, OnMusicChanged);
+        Listen(EffectToggle?.OnValueChanged, OnEffectChanged);
     }
 
     private static void OnClickClose() => UIManager.Instance?.CloseUI();
@@ -150,17 +140,22 @@ public sealed class UserCenterView : UIBase
         if (RecordContent == null) return;
         for (int i = 0; i < RecordContent.Transform.ChildCount; i++) GameObject.Destroy(RecordContent.Transform.GetChild(i).GameObject);
         _records.Clear();
-        var list = player.WithDrawData.RedPocketRecordList;
         int shown = 0;
+        // payouts still under way come first, marked as pending
+        for (int i = player.PayoutOutbox.Count - 1; i >= 0; i--)
+        {
+            var item = NewLine(shown);
+            if (item == null) continue;
+            item.BindPending(player.PayoutOutbox[i]);
+            shown++;
+        }
+        var list = player.WithDrawData.RedPocketRecordList;
         for (int i = list.Count - 1; i >= 0 && shown < MaxRecords; i--)
         {
             if (list[i] == null) continue;
-            var line = RecordItem.Instantiate(RecordContent);
-            line.Transform.LocalPosition = new Vector3(0, -RedRecordItem.LineHeight / 2 - shown * RedRecordItem.LineHeight, 0);
-            var item = line.GetComponent<RedRecordItem>();
+            var item = NewLine(shown);
             if (item == null) continue;
             item.BindValue(list[i]);
-            _records.Add(item);
             shown++;
         }
         EmptyRecord?.SetActive(shown == 0);
@@ -173,6 +168,13 @@ public sealed class UserCenterView : UIBase
             RecordView.StopMovement();
             RecordView.NormalizedPosition = Vector2.Zero;
         }
+    }
+
+    private RedRecordItem? NewLine(int index)
+    {
+        var item = RedRecordItem.NewLine(RecordItem, RecordContent!, index);
+        if (item != null) _records.Add(item);
+        return item;
     }
 
     public static UserCenterView Build(GameObject parent)

@@ -3,7 +3,7 @@ using MergeDefense.Engine.Core;
 
 namespace MergeDefense.Game.Hub;
 
-/// <summary>The main page's money animation clips, registered unless a clip document already gives them.</summary>
+/// <summary>The main page's animation clips (money and the online reward), registered unless a clip document already gives them.</summary>
 public static class MoneyClips
 {
     /// <summary>The jumping amount: pops up, rises and fades within 1 s.</summary>
@@ -22,10 +22,18 @@ public static class MoneyClips
         .Active("", 0f, true).Active("", 0.8f, false)
         .Build();
 
+    /// <summary>The wobble of the ready online reward.</summary>
+    public static AnimationClip OnlineWobble() => AnimationClip.Create(MainPage.OnlineState, 1.2f)
+        .Rotation("", 0f, 0).Rotation("", 0.1f, 14).Rotation("", 0.3f, -14).Rotation("", 0.45f, 8).Rotation("", 0.55f, 0).Rotation("", 1.2f, 0)
+        .Scale("", 0f, 1f).Scale("", 0.2f, 1.12f).Scale("", 0.55f, 1f)
+        .Loop()
+        .Build();
+
     public static void Ensure(EngineLoop loop)
     {
         var library = AnimationLibrary.For(loop);
         if (!library.Contains(JumpMoney.JumpState)) library.Add(Jump());
         if (!library.Contains(FlyRed2State)) library.Add(Burst());
+        if (!library.Contains(MainPage.OnlineState)) library.Add(OnlineWobble());
     }
 }
