@@ -150,26 +150,14 @@ public sealed partial class WinPhoneView : UIBase
         if (ScrollView != null) _scrollTop = ScrollView.LocalPosition.Y;
         _currentDis = 0;
         BigMask?.SetActive(false);
-        Close?.OnClick.AddListener(OnClickBack);
-        ExchangePhone?.OnClick.AddListener(ExchangeTips);
-        Address?.OnClick.AddListener(ExchangeTips);
-        ExchangeRMB?.OnClick.AddListener(ExchangeTips);
-        signBtn?.OnClick.AddListener(Sign);
-        TurnBtn?.OnClick.AddListener(Turn);
-        tipsBtn?.OnClick.AddListener(ShowTips);
-        tipsCloseBtn?.OnClick.AddListener(HideTips);
-    }
-
-    protected override void OnDestroy()
-    {
-        Close?.OnClick.RemoveListener(OnClickBack);
-        ExchangePhone?.OnClick.RemoveListener(ExchangeTips);
-        Address?.OnClick.RemoveListener(ExchangeTips);
-        ExchangeRMB?.OnClick.RemoveListener(ExchangeTips);
-        signBtn?.OnClick.RemoveListener(Sign);
-        TurnBtn?.OnClick.RemoveListener(Turn);
-        tipsBtn?.OnClick.RemoveListener(ShowTips);
-        tipsCloseBtn?.OnClick.RemoveListener(HideTips);
+        CloseWith(Close, OnClickBack);
+        Listen(ExchangePhone?.OnClick, ExchangeTips);
+        Listen(Address?.OnClick, ExchangeTips);
+        Listen(ExchangeRMB?.OnClick, ExchangeTips);
+        Listen(signBtn?.OnClick, Sign);
+        Listen(TurnBtn?.OnClick, Turn);
+        Listen(tipsBtn?.OnClick, ShowTips);
+        Listen(tipsCloseBtn?.OnClick, HideTips);
     }
 
     private static WinPhoneMiscTbl? MiscTbl => TableManager.GetTable<WinPhoneMiscTbl>();
