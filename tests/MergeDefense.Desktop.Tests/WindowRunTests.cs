@@ -300,6 +300,30 @@ public sealed class WindowBehaviourTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_window_shows_the_games_own_icon()
+    {
+        using var running = _game.Start("--frames", "3600");
+        Assert.True(running.WaitForOutput("scene start loaded", TimeSpan.FromSeconds(30)), running.Output);
+
+        var icon = X11Window.Icon(DesktopGame.Title);
+        Assert.NotNull(icon);
+        // assets/Icon/icon.bmp: 32-bit, bottom-up BGRA rows after a 14 + 108 byte header
+        var bmp = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Icon", "icon.bmp"));
+        int w = BitConverter.ToInt32(bmp, 18), h = BitConverter.ToInt32(bmp, 22), start = BitConverter.ToInt32(bmp, 10);
+        Assert.Equal((w, h), (icon.Value.Width, icon.Value.Height));
+        int differ = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = start + ((h - 1 - y) * w + x) * 4;
+                uint expected = (uint)(bmp[i + 3] << 24 | bmp[i + 2] << 16 | bmp[i + 1] << 8 | bmp[i]);
+                uint got = icon.Value.Argb[y * w + x];
+                if (expected >> 24 == 0 ? got >> 24 != 0 : got != expected) differ++;
+            }
+        Assert.True(differ == 0, $"{differ} of {w * h} icon pixels differ from assets/Icon/icon.bmp");
+    }
+
+    [DisplayFact]
     public void A_saved_place_off_every_screen_and_a_size_below_the_minimum_are_mended()
     {
         using (var store = new SqliteSettingsStore(Path.Combine(_game.DataDir, "prefs.db"), new Log()))

@@ -49,6 +49,8 @@ var atlases = new[]
 };
 var tSprites = sw.Elapsed;
 
+AppIcon.Write(Path.Combine(assets, "Icon"), written);
+
 var skeletons = Path.Combine(assets, "Skeletons");
 Enemies.WriteSkeletons(skeletons, written);
 var sounds = Path.Combine(assets, "Sounds");

@@ -261,7 +261,7 @@ internal static partial class UiSprites
     }
 
     /// <summary>A red pocket (the money icon): red envelope, gold clasp.</summary>
-    private static void RedPocket(SKCanvas c, float x, float y, float w, float h, SKColor body, int emblem)
+    internal static void RedPocket(SKCanvas c, float x, float y, float w, float h, SKColor body, int emblem)
     {
         using var p = RoundRect(x, y, w, h, w * 0.16f);
         Shape(c, p, body);

@@ -65,7 +65,7 @@ internal static class Units
         Shape(c, path, SKColors.Transparent, shadow: false, outline: OutlineWidth);
     }
 
-    private static void DrawUnit(SKCanvas c, int level)
+    internal static void DrawUnit(SKCanvas c, int level)
     {
         int tier = (level - 1) / 8, cls = (level - 1) % 8;
         var t = Tiers[tier];

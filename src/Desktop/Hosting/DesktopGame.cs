@@ -58,6 +58,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private string? _pendingShot;
     private Point _windowedSize;
     private Point _windowedPosition;
+    private Point? _restoredPosition;
+    private double _settleUntil = -1;
     private double _lastFrameStart;
     private double _saveWindowAt = -1;
     private double _closeAskedAt = -1;
@@ -313,6 +315,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_graphics.IsFullScreen || _minimized) return;
         var p = Window.Position;
         if (p == _windowedPosition) return;
+        if (_restoredPosition is { } wanted && _frameClock.Elapsed.TotalSeconds < _settleUntil)
+        {
+            // a window manager that frames the window after it was placed shifts it by its title bar;
+            // placing it once more, now that the frame is known, puts the inside back where it was
+            _restoredPosition = null;
+            Window.Position = wanted;
+            _windowedPosition = Window.Position;
+            return;
+        }
         _windowedPosition = p;
         _saveWindowAt = _frameClock.Elapsed.TotalSeconds + 0.5;
     }
@@ -353,6 +364,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         Window.Position = saved;
+        _restoredPosition = saved;
+        _settleUntil = _frameClock.Elapsed.TotalSeconds + 3;
         _ctx.Log.Info($"window: placed at {saved.X}, {saved.Y} as last time");
     }
 

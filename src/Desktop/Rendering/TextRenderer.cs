@@ -137,6 +137,17 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
         _batch.Add(texture, _scissor, bottomLeft, bottomRight, topRight, topLeft);
     }
 
+    /// <summary>Size of a run broken into lines as it is drawn in a box <paramref name="wrapWidth"/> wide,
+    /// in canvas units at the given font size.</summary>
+    public NVector2 Measure(string text, float fontSize, float wrapWidth)
+    {
+        if (_fonts == null || string.IsNullOrEmpty(text) || fontSize <= 0) return NVector2.Zero;
+        int px = PixelSize(fontSize);
+        float k = fontSize / px;
+        var layout = GetLayout(text, px, Math.Max(1, (int)MathF.Floor(wrapWidth / k + 0.5f)));
+        return new NVector2(layout.MaxWidth * k, layout.Lines.Length * layout.LineHeight * k);
+    }
+
     private void Map(ref VertexPositionColorTexture v)
     {
         var p = _origin + v.Position.X * _ax + v.Position.Y * _ay;

@@ -24,6 +24,9 @@ public sealed class Text : Graphic
     /// <summary>The size the text takes on one line at its font size.</summary>
     public Vector2 PreferredSize => Loop.Renderer.MeasureText(_text, FontSize);
 
+    /// <summary>The height the text takes wrapped to the width of its rectangle.</summary>
+    public float PreferredWrappedHeight => Loop.Renderer.MeasureText(_text, FontSize, Transform.SizeDelta.X).Y;
+
     protected internal override void Populate(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, float alpha)
     {
         if (_text.Length == 0) return;

@@ -5,10 +5,11 @@ using MergeDefense.Game.Tables;
 namespace MergeDefense.Game.Activities;
 
 /// <summary>
-/// The roulette's saved counters: spins made in the current period of the day (00-12, 12-18, 18-24) and
-/// the start hour of that period. The period hours and the advert thresholds are fixed and not saved.
+/// The roulette's saved counters: spins made in the current period of the day (00-12, 12-18, 18-24), the
+/// start hour of that period and the day it belongs to. The period hours and the advert thresholds are
+/// fixed and not saved.
 /// </summary>
-public sealed class RouletteData
+public sealed class RouletteData : IJsonOnDeserialized
 {
     public int TodayCount;
     public int LastResetHour;
@@ -20,10 +21,15 @@ public sealed class RouletteData
     [JsonIgnore]
     public List<int> AdCountList = new() { 3, 6, 9 };
 
+    /// <summary>The day of the counted period, "yyyy-MM-dd" (saves made before it existed read it as today).</summary>
+    public string LastResetDate = "";
+
     public RouletteData()
     {
         // A new record counts in the period that is running now.
-        LastResetHour = Env.IsAttached ? PeriodHour(DataTime.Now.Hour) : 0;
+        if (!Env.IsAttached) return;
+        LastResetHour = PeriodHour(DataTime.Now.Hour);
+        LastResetDate = DataTime.FormatDate(DataTime.Now);
     }
 
     /// <summary>Spins left in this period (resets the counter first when a new period has begun).</summary>
@@ -42,16 +48,25 @@ public sealed class RouletteData
     public bool IsAdRoulette => AdCountList.Contains(TodayCount);
 
     /// <summary>
-    /// When the period of the current hour differs from the saved one: the counter starts again and the
-    /// player record is saved. Only the hour is compared, not the date.
+    /// When the period running now differs from the saved one (another start hour, or the same hour of
+    /// another day): the counter starts again and the player record is saved.
     /// </summary>
     public void CheckReset()
     {
-        int h = PeriodHour(DataTime.Now.Hour);
-        if (h == LastResetHour) return;
+        var now = DataTime.Now;
+        int h = PeriodHour(now.Hour);
+        var today = DataTime.FormatDate(now);
+        if (h == LastResetHour && string.Equals(today, LastResetDate, StringComparison.Ordinal)) return;
         TodayCount = 0;
         LastResetHour = h;
+        LastResetDate = today;
         DataManager.Instance?.SavePlayerData();
+    }
+
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        // a save from before the day was kept goes on counting in its period of today
+        if (string.IsNullOrEmpty(LastResetDate)) LastResetDate = Env.IsAttached ? DataTime.FormatDate(DataTime.Now) : "";
     }
 
     private int PeriodHour(int hour)

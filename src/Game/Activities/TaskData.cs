@@ -67,6 +67,14 @@ public sealed class TaskData : IJsonOnDeserialized
         return false;
     }
 
+    /// <summary>As <see cref="ShowRedPoint()"/>, leaving out the tasks of tab <paramref name="hiddenTab"/> (a tab the player cannot see).</summary>
+    public bool ShowRedPoint(ETaskTabType hiddenTab)
+    {
+        foreach (var t in Tasks)
+            if (!t.Rewarded && t.Finished && t.Config!.tabType != (int)hiddenTab) return true;
+        return false;
+    }
+
     void IJsonOnDeserialized.OnDeserialized()
     {
         Tasks ??= new();

@@ -11,10 +11,22 @@ public sealed class TaskItemData : IJsonOnDeserialized
     public bool Rewarded;
 
     private TaskConfig? _config;
+    private bool _lookedUp;
 
-    /// <summary>The task's row, looked up on first use and kept; null (with the lookup's error line) when the table has no such row.</summary>
+    /// <summary>
+    /// The task's row, looked up on first use and kept; null (with the lookup's error line, written once)
+    /// when the table has no such row.
+    /// </summary>
     [JsonIgnore]
-    public TaskConfig? Config => _config ??= TableManager.GetConfig<TaskTbl, TaskConfig>(TaskId);
+    public TaskConfig? Config
+    {
+        get
+        {
+            if (_config != null || _lookedUp) return _config;
+            _lookedUp = true;
+            return _config = TableManager.GetConfig<TaskTbl, TaskConfig>(TaskId);
+        }
+    }
 
     /// <summary>The count has reached the row's target. An entry without a row is never finished.</summary>
     [JsonIgnore]

@@ -257,7 +257,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
             return r.NotConnected || (r.Code >= 400 && r.Code < 500) ? Outcome.Refused : Outcome.Unknown;
         }
         if (r.Body.Length == 0) return Outcome.Unknown;
-        log.Info(r.Body);
+        log.Info(NetWork.LogPrefix(r.Body));
         JsonElement root;
         try
         {

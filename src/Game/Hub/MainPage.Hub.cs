@@ -4,6 +4,7 @@ using MergeDefense.Engine.Animation;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
@@ -46,6 +47,8 @@ public sealed partial class MainPage
     public GameObject? WithDrawObj;
     public GameObject? SignAni;
     public GameObject? HandbookAni;
+    /// <summary>The task button's red dot: some task can be claimed.</summary>
+    public GameObject? TaskRedPoint;
 
     /// <summary>Seconds between two refreshes of the energy caption.</summary>
     public const float EnergyRefreshSeconds = 0.6f;
@@ -204,6 +207,7 @@ public sealed partial class MainPage
         }
 
         UpdateEnergy();
+        UpdateTaskRedPoint(p);
         if (Money != null && p.Money != _shownMoney)
         {
             _shownMoney = p.Money;
@@ -254,6 +258,17 @@ public sealed partial class MainPage
             _todayText = DataTime.FormatDate(today);
         }
         return p.SignData.SignTimeList.Contains(_todayText);
+    }
+
+    /// <summary>
+    /// The task button's red dot follows TaskData.ShowRedPoint; in audit mode the hidden bonus tab's tasks
+    /// are left out, since the player could not find what the dot points to.
+    /// </summary>
+    private void UpdateTaskRedPoint(PlayerData p)
+    {
+        if (TaskRedPoint == null) return;
+        bool show = SDKManager.InAudit ? p.TaskData.ShowRedPoint(ETaskTabType.Bonus) : p.TaskData.ShowRedPoint();
+        if (show != TaskRedPoint.ActiveSelf) TaskRedPoint.SetActive(show);
     }
 
     /// <summary>The energy caption, refreshed every <see cref="EnergyRefreshSeconds"/>: it lags the true value by at most that long.</summary>

@@ -127,6 +127,8 @@ public static class MainPageLayout
         page.SignAni = Dot(page.SignBtn.GameObject, "SignAni");
         page.RouletteBtn = ColumnButton(page, left, "RouletteBtn", slots[1], "ui_icon117", "#F29D38", UIText.Get("main_roulette", "转盘"), "main_roulette", out _);
         page.TaskBtn = ColumnButton(page, left, "TaskBtn", slots[2], "ui_icon_task", "#4FA3E0", UIText.Get("main_task", "任务"), "main_task", out _);
+        page.TaskRedPoint = Dot(page.TaskBtn.GameObject, "TaskRedPoint");
+        page.TaskRedPoint.SetActive(false);
         page.LevelUpRewardBtn = ColumnButton(page, left, "LevelUpRewardBtn", slots[3], "ui_icon19", "#B277E0", UIText.Get("main_levelup", "等级奖励"), "main_levelup", out _);
         page.HandBookBtn = ColumnButton(page, left, "HandBookBtn", slots[4], "ui_icon_handbook", "#D9A441", UIText.Get("main_handbook", "图鉴"), "main_handbook", out _);
         page.HandbookAni = Dot(page.HandBookBtn.GameObject, "HandbookAni");

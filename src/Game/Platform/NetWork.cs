@@ -9,18 +9,28 @@ namespace MergeDefense.Game.Platform;
 /// <summary>
 /// The game's two HTTP exchanges, each a routine the caller starts on one of its own components: a GET of a
 /// text document and a form POST. The exchange runs on the thread pool; the routine waits for it across
-/// frames and calls back on the main thread. Five seconds cover the whole exchange. Destroying the
-/// component that runs the routine abandons the exchange without a callback.
+/// frames and calls back on the main thread. Five seconds cover the whole exchange, and an answer larger
+/// than <see cref="MaxAnswerBytes"/> fails it. Destroying the component that runs the routine abandons
+/// the exchange without a callback.
 /// </summary>
 public static class NetWork
 {
     public const float TimeoutSeconds = 5f;
+    /// <summary>The largest answer body taken; a longer one fails the exchange as a network error.</summary>
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+    /// <summary>How much of an answer body the log shows.</summary>
+    public const int LoggedBodyChars = 300;
 
-    // One client for the whole game; every exchange brings its own time-out.
+    // One client for the whole game; every exchange brings its own time-out, and no answer is buffered past the cap.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxAnswerBytes,
     };
+
+    /// <summary>A body as the log shows it: its start, and its length when there is more.</summary>
+    public static string LogPrefix(string body)
+        => body.Length <= LoggedBodyChars ? body : body[..LoggedBodyChars] + "… (" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
 
     /// <summary>What an exchange came to: the status and body of an answer, or the failure.</summary>
     public sealed class Result
@@ -81,7 +91,7 @@ public static class NetWork
         while (!task.IsCompleted) yield return null;
         var r = task.Result;
         if (r.IsHttpError || r.IsNetworkError || r.Code != 200) LogFailure(r);
-        else if (r.Body.Length > 0) Env.Log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", r.Body));
+        else if (r.Body.Length > 0) Env.Log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", LogPrefix(r.Body)));
         done(r);
     }
 
@@ -156,7 +166,7 @@ public static class NetWork
         {
             if (r.Body.Length > 0)
             {
-                log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", r.Body));
+                log.Info(string.Format(CultureInfo.InvariantCulture, "downloadHandler.text:{0}", LogPrefix(r.Body)));
                 successAction(r.Body);
             }
             else

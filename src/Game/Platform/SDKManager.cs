@@ -35,6 +35,8 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
 
     private IHostActivity? activity;
     private RewardVideoCallback? _rewardVideoCallback;
+    // a rewarded video was asked for and the host has not answered yet
+    private bool _videoPending;
     private Action? _rewardVideoFailCallback;
     private InteractionCallback? _interactionCallback;
     private FullScreenCallback? _fullScreenCallback;
@@ -116,6 +118,7 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     {
         var replaced = _rewardVideoFailCallback;
         Mask.Instance?.ShowMask();
+        _videoPending = true;
         _rewardVideoCallback = callback;
         _rewardVideoFailCallback = onFailed;
         Notify(replaced, "replaced video request");
@@ -217,6 +220,13 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
 
     public void PlayVideoCallBack(string? adChannel)
     {
+        // an answer the game never asked for (or a second one) counts no advert: the count feeds the withdrawal rules
+        if (!_videoPending)
+        {
+            Loop.Log.Warning("reward video answer '" + (adChannel ?? "") + "' with no video asked for; ignored");
+            return;
+        }
+        _videoPending = false;
         var callback = _rewardVideoCallback;
         // this answer settles the request's failure notice: a callback that asks for another video brings its own
         var onFailed = _rewardVideoFailCallback;

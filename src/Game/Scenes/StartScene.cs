@@ -135,11 +135,17 @@ public static class StartScene
         var panel = WindowChrome.Window(canvas, "AgreementInfo", new Vector2(640, 980), out var root);
         WindowChrome.Title(panel, UIText.Get("start_agreement_title", "用户协议与隐私政策"));
 
-        WindowChrome.ScrollList(panel, "Viewport", new Vector2(0, -20), new Vector2(560, 760), "Content", new Vector2(560, 1500), out var content);
-        var text = WindowChrome.Label(content, "AgreementText", UIText.Get("start_agreement_text", DefaultAgreement), 24, WindowChrome.Ink, new Vector2(540, 1500));
+        const float viewHeight = 760;
+        WindowChrome.ScrollList(panel, "Viewport", new Vector2(0, -20), new Vector2(560, viewHeight), "Content", new Vector2(560, viewHeight), out var content);
+        var text = WindowChrome.Label(content, "AgreementText", UIText.Get("start_agreement_text", DefaultAgreement), 24, WindowChrome.Ink, new Vector2(540, viewHeight));
         text.Wrap = true;
         text.Alignment = TextAnchor.UpperLeft;
-        text.Transform.LocalPosition = new Vector3(0, -750, 0);
+        // the list scrolls as far as the text goes and no further (a line to spare for the font's rounding
+        // at other window sizes), so it cannot be dragged onto blank space
+        float height = MathF.Max(viewHeight, text.PreferredWrappedHeight + text.FontSize * 1.5f);
+        content.Transform.SizeDelta = new Vector2(560, height);
+        text.Transform.SizeDelta = new Vector2(540, height);
+        text.Transform.LocalPosition = new Vector3(0, -height / 2, 0);
 
         page.CloseUserAgreement = WindowChrome.CloseButton(panel);
         var ok = WindowChrome.Button(panel, "AgreementOkBtn", UIText.Get("tips_sure", "确定"), new Vector2(240, 84), new Vector2(0, -440));

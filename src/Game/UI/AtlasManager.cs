@@ -43,7 +43,17 @@ public sealed class AtlasManager : SingletonBehaviour<AtlasManager>
     {
         if (button == null) return;
         button.Enabled = enable;
-        var material = enable ? ImageMaterial.Default : GrayMaterial;
+        SetButtonLook(button, enable);
+    }
+
+    /// <summary>
+    /// Gives the button the normal or the grey look and leaves it taking taps: for a button whose own
+    /// handler tells the player why it cannot act yet (a toast), while it looks unavailable.
+    /// </summary>
+    public void SetButtonLook(Button? button, bool normal)
+    {
+        if (button == null) return;
+        var material = normal ? ImageMaterial.Default : GrayMaterial;
         foreach (var image in button.GameObject.GetComponentsInChildren<Image>())
             image.Material = material;
         var own = button.GetComponent<Image>();

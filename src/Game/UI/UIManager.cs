@@ -89,19 +89,20 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     public void ShowUI(string uiName, params object?[]? parms)
     {
         parms ??= Array.Empty<object?>();
+        if (_currentUI != null && _currentUI.Name == uiName) return;
+        // an unknown name leaves the shown window where it is (it used to hide it with its entry still in the history)
+        if (!_uiDictionary.TryGetValue(uiName, out var ui))
+        {
+            Loop.Log.Error(string.Format("ui not exist : {0}", uiName));
+            return;
+        }
         if (_currentUI != null)
         {
-            if (_currentUI.Name == uiName) return;
             CloseAds();
             var covered = _currentUI;
             covered.GameObject.SetActive(false);
             _currentUI = null;
             Hidden(covered);
-        }
-        if (!_uiDictionary.TryGetValue(uiName, out var ui))
-        {
-            Loop.Log.Error(string.Format("ui not exist : {0}", uiName));
-            return;
         }
         _currentUI = ui;
         _showingUI.Push(new UICache(uiName, parms));

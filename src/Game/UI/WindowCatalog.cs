@@ -1,4 +1,5 @@
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Game.Activities;
 using MergeDefense.Game.UI.Views;
 
 namespace MergeDefense.Game.UI;
@@ -19,6 +20,9 @@ public static class WindowCatalog
         LevelUpRewardView.Build,
         HandBookView.Build,
         UserCenterView.Build,
+        SignView.Build,
+        RouletteView.Build,
+        TaskView.Build,
         CashOut.WithDrawView.Build,
         Activities.DailyBenefitsView.Build,
         Dividends.BonusView.Build,

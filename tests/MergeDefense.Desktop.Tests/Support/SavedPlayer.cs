@@ -14,9 +14,14 @@ public static class SavedPlayer
     /// <summary>
     /// Saves a player who finished the guide, at battle level <paramref name="gameLevel"/> with the record
     /// level <paramref name="record"/>; the board's first slots hold <paramref name="slots"/> in order
-    /// (a unit's level, or 0 for a red bag).
+    /// (a unit's level, or 0 for a red bag). The player has signed in today and spent this period's roulette
+    /// spins, so the sign-in and roulette windows that greet a returning player stay shut.
     /// </summary>
     public static void Save(string dataDir, int gameLevel, int record, params int[] slots)
+        => Save(dataDir, gameLevel, record, dailyDone: true, slots);
+
+    /// <summary>As above; with <paramref name="dailyDone"/> false the day's sign-in and spins are still to come.</summary>
+    public static void Save(string dataDir, int gameLevel, int record, bool dailyDone, params int[] slots)
     {
         var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
         var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
@@ -39,6 +44,11 @@ public static class SavedPlayer
             p.Level = record;
             p.InGuide = false;
             p.IsNewPlayer = false;
+            if (dailyDone)
+            {
+                p.SignData.SignTimeList.Add(DataTime.FormatDate(DataTime.Now));
+                p.RouletteData.TodayCount = Config.Get("RouletteCount", 5);
+            }
             p.ItemDatas = slots.Select((level, i) => new PackageData
             {
                 index = i,

@@ -33,6 +33,9 @@ public static class X11Window
     [DllImport(Lib)] private static extern int XMoveWindow(IntPtr display, nuint window, int x, int y);
     [DllImport(Lib)] private static extern int XGetWMNormalHints(IntPtr display, nuint window, byte[] hints, out nint supplied);
 
+    [DllImport(Lib)] private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
+        nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
     [DllImport(Lib)] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nuint[] data, int count);
 
     /// <summary>
@@ -133,6 +136,37 @@ public static class X11Window
             XTestFakeButtonEvent(display, 1, true, 0);
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>
+    /// The first picture of the window's _NET_WM_ICON (what a window manager shows in the title bar and
+    /// the task switcher): its size and its pixels as ARGB, rows from the top; null when it has none.
+    /// </summary>
+    public static (int Width, int Height, uint[] Argb)? Icon(string title)
+    {
+        var display = Open();
+        try
+        {
+            var prop = XInternAtom(display, "_NET_WM_ICON", false);
+            foreach (var w in TopLevelWindows(display))
+            {
+                if (NameOf(display, w) != title) continue;
+                if (XGetWindowProperty(display, w, prop, 0, 1 << 22, false, 0 /* AnyPropertyType */, out _, out int format,
+                        out var items, out _, out var data) != 0 || data == IntPtr.Zero) return null;
+                try
+                {
+                    // format 32 arrives as C longs (8 bytes on LP64): width, height, then the pixels
+                    if (format != 32 || items < 2) return null;
+                    int width = (int)Marshal.ReadInt64(data, 0), height = (int)Marshal.ReadInt64(data, 8);
+                    var argb = new uint[width * height];
+                    for (int i = 0; i < argb.Length && 2 + i < (int)items; i++) argb[i] = (uint)Marshal.ReadInt64(data, (2 + i) * 8);
+                    return (width, height, argb);
+                }
+                finally { XFree(data); }
+            }
+            return null;
         }
         finally { XCloseDisplay(display); }
     }

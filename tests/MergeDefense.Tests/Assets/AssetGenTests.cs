@@ -61,9 +61,10 @@ public class AssetGenTests : IDisposable
         Assert.Contains(first.Keys, k => k.StartsWith("Sprites/", StringComparison.Ordinal) && k.EndsWith(".png", StringComparison.Ordinal));
         Assert.Contains(first.Keys, k => k.StartsWith("Skeletons/", StringComparison.Ordinal));
         Assert.Contains(first.Keys, k => k.StartsWith("Sounds/", StringComparison.Ordinal));
+        Assert.Contains("Icon/icon.bmp", first.Keys);
 
         var committed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var kind in new[] { "Sprites", "Skeletons", "Sounds" })
+        foreach (var kind in new[] { "Sprites", "Skeletons", "Sounds", "Icon" })
             foreach (var kv in Hashes(Path.Combine(root, "assets", kind)))
                 committed[kind + "/" + kv.Key] = kv.Value;
         Assert.Equal(first.Keys.OrderBy(k => k, StringComparer.Ordinal), committed.Keys.OrderBy(k => k, StringComparer.Ordinal));

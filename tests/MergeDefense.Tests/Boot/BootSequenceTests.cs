@@ -1,4 +1,6 @@
+using System.Numerics;
 using MergeDefense.Engine.Storage;
+using MergeDefense.Engine.UI;
 using MergeDefense.Game;
 using MergeDefense.Game.Boot;
 using MergeDefense.Game.Data;
@@ -331,5 +333,38 @@ public sealed class BootSequenceTests : IDisposable
         Assert.False(InMain);
         PressStartAndWait();
         Assert.True(InMain);
+    }
+
+    [Theory]
+    [InlineData(-1)] // dragged up: towards the end of the text
+    [InlineData(1)]  // dragged down: back past its beginning
+    public void TheAgreementTextCanBeDraggedToItsEndButNotOffTheView(int direction)
+    {
+        var page = Boot(checkUpdate: false);
+        page.UserAgreement!.Click();
+        _game!.Frames();
+        var scroll = page.AgreementInfo!.GetComponentInChildren<ScrollRect>()!;
+        var view = scroll.Viewport!;
+        var text = scroll.Content!.GameObject.GetComponentInChildren<Text>()!;
+        var centre = view.TransformPoint(Vector2.Zero);
+
+        // a long drag, far beyond the text's length either way
+        _game.Loop.Input.PointerPress(centre);
+        _game.Frames();
+        for (int i = 1; i <= 30; i++) { _game.Loop.Input.PointerMove(centre - new Vector2(0, direction * 100 * i)); _game.Frames(); }
+        _game.Loop.Input.PointerRelease(centre - new Vector2(0, direction * 3000));
+        _game.Frames(30);
+
+        float viewTop = view.TransformPoint(new Vector2(0, view.LocalRect.YMax)).Y;
+        float viewBottom = view.TransformPoint(new Vector2(0, view.LocalRect.Y)).Y;
+        float textTop = text.Transform.TransformPoint(new Vector2(0, text.Transform.LocalRect.YMax)).Y;
+        float textEnd = textTop - text.PreferredWrappedHeight;
+        if (direction < 0)
+        {
+            // the last lines sit at the bottom of the view: no blank page below them
+            Assert.InRange(textEnd - viewBottom, 0f, 2 * text.FontSize);
+            Assert.True(textTop > viewTop, "the text is longer than the view, so its start has scrolled out");
+        }
+        else Assert.Equal(viewTop, textTop, 1f);
     }
 }

@@ -41,7 +41,7 @@ public sealed class StoredFormTests
     [InlineData("SevenGoalDatas.WithDraws[0]", "Id Status")]
     [InlineData("TaskData", "Tasks")]
     [InlineData("TaskData.Tasks[0]", "TaskId Count Rewarded")]
-    [InlineData("RouletteData", "TodayCount LastResetHour")]
+    [InlineData("RouletteData", "TodayCount LastResetHour LastResetDate")]
     [InlineData("OnlineRewardData", "OnlineTime RewardedId")]
     [InlineData("LevelUpRewardData", "RewardRecords")]
     [InlineData("ItemDatas[0]", "index itemData")]

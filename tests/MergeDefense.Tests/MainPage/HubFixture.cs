@@ -64,7 +64,9 @@ public sealed class HubFixture : IDisposable
     public GameObject Canvas { get; private set; } = null!;
     public Dictionary<string, Probe> Probes { get; } = new();
 
-    public HubFixture(ISettingsStore? settings = null, bool audit = false, Action<SaveFixture>? tables = null, IEnumerable<AudioClip>? clips = null)
+    /// <param name="real">Windows of <see cref="ProbeNames"/> that are wanted for real: no probe stands in for them.</param>
+    public HubFixture(ISettingsStore? settings = null, bool audit = false, Action<SaveFixture>? tables = null, IEnumerable<AudioClip>? clips = null,
+        IEnumerable<string>? real = null)
     {
         // the bridge takes its host when it is created inside the save fixture
         Host = new ScriptedHost();
@@ -83,7 +85,7 @@ public sealed class HubFixture : IDisposable
             Tips = TipsView.Build(services);
             Canvas = s.CreateObject("Canvas");
             Canvas.Transform.SizeDelta = new System.Numerics.Vector2(720, 1280);
-            var probes = ProbeNames.Select<string, Func<GameObject, UIBase>>(n => parent =>
+            var probes = ProbeNames.Except(real ?? Array.Empty<string>()).Select<string, Func<GameObject, UIBase>>(n => parent =>
             {
                 var go = new GameObject(n, parent);
                 go.SetActive(false);

@@ -80,6 +80,37 @@ public sealed class NetWorkTests : IDisposable
         Assert.Contains(Errors, e => e.StartsWith("responseCode:0,error:", StringComparison.Ordinal));
     }
 
+    /// <summary>Answers up to the cap are taken; the log shows only the start of a long body.</summary>
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(NetWork.MaxAnswerBytes)]
+    public void ALongAnswerWithinTheCapIsTakenAndLoggedByItsStart(int length)
+    {
+        _server.Answer("long", 200, new string('a', length));
+        Get("long");
+        RunUntilAnswered(8);
+        Assert.Equal(length, Assert.Single(_ok).Length);
+        var line = Assert.Single(_game.LogSink.Entries, e => e.Message.StartsWith("downloadHandler.text:", StringComparison.Ordinal));
+        Assert.Equal("downloadHandler.text:" + new string('a', NetWork.LoggedBodyChars) + "… (" + length + " characters)", line.Message);
+    }
+
+    /// <summary>An answer past the cap, whole or never ending, fails as a network error well within the time-out and is not logged.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAnswerPastTheCapIsANetworkError(bool endless)
+    {
+        if (endless) _server.Endless("big");
+        else _server.Answer("big", 200, new string('b', 64 * 1024 * 1024));
+        var started = DateTime.UtcNow;
+        Get("big");
+        RunUntilAnswered(10);
+        Assert.Equal((0, 1), (_ok.Count, _errors));
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4.5), "the cap, not the time-out, ended the exchange");
+        Assert.Contains("isHttpError:False,isNetworkError:True", Errors);
+        Assert.All(_game.LogSink.Entries, e => Assert.InRange(e.Message.Length, 0, 2000));
+    }
+
     [Fact]
     public void NothingAnsweringAtAllIsANetworkError()
     {

@@ -62,6 +62,19 @@ public sealed class SdkBridgeTests : IDisposable
         _host.Send("PlayVideoCallBack", "desktop"); // a stray second answer has no callback left
         _fx.Game.Frames();
         Assert.Equal(1, paid);
+        Assert.Equal(ads + 1, _fx.Player.TotalADCount);
+    }
+
+    [Fact]
+    public void ASuccessAnswerNobodyAskedForCountsNoAdvertAndGivesNoExperience()
+    {
+        int ads = _fx.Player.TotalADCount, exp = _fx.Player.Exp, level = _fx.Player.PlayerLevel;
+        _host.Send("PlayVideoCallBack", "desktop");
+        _fx.Game.Frames();
+        Assert.Equal((ads, exp, level), (_fx.Player.TotalADCount, _fx.Player.Exp, _fx.Player.PlayerLevel));
+        Assert.False(_fx.Data.ADCDTimes > 0);
+        Assert.Empty(_fx.Lines("reward video success"));
+        Assert.Single(_fx.Lines("reward video answer 'desktop' with no video asked for; ignored"));
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, string Body, bool Hang)> _routes = new();
     private readonly HashSet<string> _drop = new();
+    private readonly HashSet<string> _endless = new();
     private readonly Dictionary<string, byte[]> _bytes = new();
     private readonly CancellationTokenSource _stop = new();
 
@@ -40,6 +41,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Answers <paramref name="path"/> with 200 and the given bytes (pictures).</summary>
     public void AnswerBytes(string path, byte[] body) { lock (_routes) { _routes[path] = (200, "", false); _bytes[path] = body; } }
 
+    /// <summary>Answers <paramref name="path"/> with 200 and a body that never ends (written in chunks until the client goes).</summary>
+    public void Endless(string path) { lock (_routes) { _routes[path] = (200, "", false); _endless.Add(path); } }
+
     public string Url(string path) => BaseUrl + path.TrimStart('/');
 
     private async Task Serve()
@@ -60,10 +64,11 @@ public sealed class LoopbackServer : IDisposable
         var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
         (int Status, string Body, bool Hang) route;
         byte[]? binary;
-        bool drop;
+        bool drop, endless;
         lock (_routes)
         {
             drop = _drop.Contains(path);
+            endless = _endless.Contains(path);
             Requests.Add((ctx.Request.HttpMethod, path, ctx.Request.ContentType, body));
             route = _routes.TryGetValue(path, out var r) ? r : (404, "not found", false);
             binary = _bytes.GetValueOrDefault(path);
@@ -72,6 +77,14 @@ public sealed class LoopbackServer : IDisposable
         {
             if (route.Hang) { await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false); return; }
             if (drop) { ctx.Response.Abort(); return; }
+            if (endless)
+            {
+                ctx.Response.StatusCode = 200;
+                ctx.Response.SendChunked = true;
+                var chunk = Encoding.UTF8.GetBytes(new string('x', 64 * 1024));
+                while (!_stop.IsCancellationRequested) await ctx.Response.OutputStream.WriteAsync(chunk, _stop.Token).ConfigureAwait(false);
+                return;
+            }
             var bytes = binary ?? Encoding.UTF8.GetBytes(route.Body);
             ctx.Response.StatusCode = route.Status;
             ctx.Response.ContentLength64 = bytes.Length;

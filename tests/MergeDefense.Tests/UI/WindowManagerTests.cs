@@ -102,17 +102,20 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void UnknownNamesAndEmptyClosesAreLoggedAndTheCallbackRunsOnce()
+    public void UnknownNamesLeaveTheShownWindowAndEmptyClosesAreLoggedWithTheirCallback()
     {
         _ui.ShowUI("A");
         _ui.ShowUI("nope");
         Assert.Contains("ui not exist : nope", Errors);
-        Assert.Null(_ui.CurrentUI);
+        Assert.Equal("A", _ui.CurrentUI?.Name);  // an unknown name leaves the shown window alone
+        Assert.Equal(new[] { "A" }, _ui.History);
         int calls = 0;
-        _ui.CloseUI(() => calls++);              // nothing visible: logged, then A comes back from its entry
+        _ui.CloseUI(() => calls++);
+        Assert.Null(_ui.CurrentUI);
+        _ui.CloseUI(() => calls++);              // nothing visible: logged, the callback still runs
         Assert.Contains("no ui showing", Errors);
-        Assert.Equal(1, calls);
-        Assert.Equal("A", _ui.CurrentUI?.Name);
+        Assert.Equal(2, calls);
+        Assert.Null(_ui.CurrentUI);
     }
 
     [Fact]
