@@ -29,6 +29,15 @@ public static class GameApp
         loop.Scenes.LoadScene(options.FirstScene);
     }
 
+    /// <summary>
+    /// The host ran no frames for <paramref name="paused"/> (its window was minimised) and goes on now: the
+    /// player record counts that time as time away.
+    /// </summary>
+    public static void Resumed(EngineLoop loop, TimeSpan paused)
+    {
+        if (Env.IsAttached) Data.DataManager.Instance?.AddPausedTime(paused);
+    }
+
     /// <summary>Ends the game: destroys every object and detaches.</summary>
     public static void Detach(EngineLoop loop)
     {

@@ -55,6 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _finishing;
     private bool _resizing;
     private bool _minimized;
+    private DateTime _minimisedAt;
     private string? _pendingShot;
     private Point _windowedSize;
     private Point _windowedPosition;
@@ -136,6 +137,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _minimized = minimized;
             _audio?.SetSuspended(minimized);
             _ctx.Log.Info(minimized ? "window: minimised, game paused" : "window: restored, game resumed");
+            // the paused time earns what the same time with the game closed would
+            if (minimized) _minimisedAt = _ctx.Clock.Now;
+            else GameApp.Resumed(_loop, _ctx.Clock.Now - _minimisedAt);
         }
         if (_minimized)
         {

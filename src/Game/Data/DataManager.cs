@@ -154,12 +154,21 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     private void AddOfflineEnergy(PlayerData player)
     {
         if (player.EndTime == 0) return;
+        TimeSpan away;
+        try { away = Loop.Clock.Now - new DateTime(player.EndTime); }
+        catch (ArgumentException) { return; }
+        AddAwayEnergy(player, away);
+    }
+
+    /// <summary>The offline rule for <paramref name="away"/>: whole seconds, one energy per "CreateEnergyTime", then the cap.</summary>
+    private void AddAwayEnergy(PlayerData player, TimeSpan away)
+    {
         try
         {
-            long away = (long)(Loop.Clock.Now - new DateTime(player.EndTime)).TotalSeconds;
-            if (away < 1) return;
+            long seconds = (long)away.TotalSeconds;
+            if (seconds < 1) return;
             int perEnergy = Config.Get<int>("CreateEnergyTime");
-            long gained = perEnergy == 0 ? 0 : away / perEnergy;
+            long gained = perEnergy <= 0 ? 0 : seconds / perEnergy;
             player.AddEnergy((int)Math.Clamp(gained, int.MinValue, int.MaxValue));
             int max = Config.Get<int>("MaxEnergy");
             if (player.Energy >= max) player.Energy = max;
@@ -168,6 +177,21 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         {
             Loop.Log.Error("offline energy was not added: " + ex.Message);
         }
+    }
+
+    /// <summary>
+    /// The game was paused for <paramref name="paused"/> (its window minimised, no frames run): that time
+    /// earns energy by the same rule as time with the game closed, and the record is saved at once, which
+    /// also moves its save moment past the pause so the next start does not count it again.
+    /// </summary>
+    public void AddPausedTime(TimeSpan paused)
+    {
+        var player = _playerData;
+        if (player == null || paused < TimeSpan.FromSeconds(1)) return;
+        int before = player.Energy;
+        AddAwayEnergy(player, paused);
+        Loop.Log.Info($"paused for {(long)paused.TotalSeconds} s: counted as time away, energy {before} -> {player.Energy}");
+        SavePlayerData();
     }
 
     /// <summary>Reads the device-wide record (or makes a new one), saves it and starts the dividend robots.</summary>

@@ -175,6 +175,32 @@ public sealed class SaveStorageTests
         Assert.False(next.Player.IsNewPlayer);
     }
 
+    /// <summary>
+    /// Minimised (no frames) for a while and restored: the pause earns energy as the same time closed would,
+    /// saved at once, and a quit just afterwards does not earn it a second time at the next start.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5, 40)]
+    [InlineData(3600, 52)]
+    [InlineData(36000, 100)]
+    public void APauseEarnsEnergyLikeTimeAwayAndOnlyOnce(double pausedSeconds, int energy)
+    {
+        var store = new MemorySettingsStore();
+        var paused = TimeSpan.FromSeconds(pausedSeconds);
+        using (var f = NextRun(store, SaveFixture.DefaultNow))
+        {
+            f.Player.Energy = 40;
+            f.Data.SavePlayerData();
+            f.Clock.Advance(paused);              // the window is minimised: the clock goes on, no frames run
+            GameApp.Resumed(f.Game.Loop, paused);
+            Assert.Equal(energy, f.Player.Energy);
+            Assert.Equal(energy, StoredJson(store).GetProperty("Energy").GetInt32());
+        }
+
+        using var next = NextRun(store, SaveFixture.DefaultNow + paused + TimeSpan.FromMinutes(10));
+        Assert.Equal(Math.Min(100, energy + 2), next.Player.Energy);   // only the ten minutes closed
+    }
+
     [Fact]
     public void WithoutAnEnergyIntervalNothingIsRegained()
     {
