@@ -14,6 +14,8 @@ public sealed class HostOptions
     public TimeSpan ClockOffset { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
+    /// <summary>With Headless: frames paced at 60 a second of wall time instead of as fast as possible.</summary>
+    public bool Realtime { get; init; }
     public bool Gallery { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Simulated host: overrides of host.json (null = as host.json says) and the advert mode.</summary>
@@ -35,6 +37,8 @@ public sealed class HostOptions
         "  --clock-offset OFFSET  shift the game clock: +1d, -2h, 90m, 30s, 1d12h or a TimeSpan (-01:30:00)\n" +
         "  --seed N               seed the game's random source\n" +
         "  --headless             run without a window at full speed (no drawing, no sound)\n" +
+        "  --realtime             with --headless: 60 frames a second of wall time, so network answers\n" +
+        "                         arrive as in play (the window always runs in real time)\n" +
         "  --gallery              open the art gallery instead of the start scene\n" +
         "  --version-url URL      address of the version document (overrides host.json versionUrl)\n" +
         "  --payout-url URL       base address of the payout server (overrides host.json payoutBaseUrl)\n" +
@@ -56,7 +60,7 @@ public sealed class HostOptions
         int frames = 0;
         int? seed = null;
         var offset = TimeSpan.Zero;
-        bool headless = false, gallery = false, help = false;
+        bool headless = false, realtime = false, gallery = false, help = false;
         string? versionUrl = null, payoutUrl = null;
         bool? checkUpdate = null, audit = null;
         var ads = AdMode.Ask;
@@ -87,6 +91,9 @@ public sealed class HostOptions
                     break;
                 case "--headless":
                     headless = true;
+                    break;
+                case "--realtime":
+                    realtime = true;
                     break;
                 case "--gallery":
                     gallery = true;
@@ -178,7 +185,7 @@ public sealed class HostOptions
         return new HostOptions
         {
             DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, ScriptPath = script,
-            ClockOffset = offset, Seed = seed, Headless = headless, Gallery = gallery, ShowHelp = help,
+            ClockOffset = offset, Seed = seed, Headless = headless, Realtime = realtime, Gallery = gallery, ShowHelp = help,
             VersionUrl = versionUrl, PayoutUrl = payoutUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
         };
     }

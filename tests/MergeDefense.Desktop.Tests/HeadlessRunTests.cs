@@ -1,3 +1,6 @@
+using System.Globalization;
+using MergeDefense.Engine.Storage;
+using MergeDefense.Tests.TestSupport;
 using MergeDefense.Desktop.Tests.Support;
 
 namespace MergeDefense.Desktop.Tests;
@@ -27,6 +30,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("tap \"Start", "a quote is not closed")]
     [InlineData("tap Missing", "no active, visible object named 'Missing' appeared within 10 s")]
     [InlineData("dragto StartBtn Missing 5", "dragto Missing: no active, visible object named 'Missing'")]
+    [InlineData("waitlog \"no such line\" 0.5s", "line 2: waitlog: no log line containing 'no such line' within 0.5 s")]
     public void A_script_that_fails_makes_the_exit_code_non_zero(string line, string message)
     {
         var run = _game.Run("--headless", "--script", _game.Script("wait 2", line));
@@ -114,5 +118,38 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(run.Logged("is not valid JSON"), run.Output);
         Assert.Equal("{ \"adSeconds\": ", File.ReadAllText(Path.Combine(_game.DataDir, "host.json")));
+    }
+
+    [Fact]
+    public void A_realtime_headless_script_waits_for_a_table_update_from_a_loopback_server()
+    {
+        using var server = new LoopbackServer();
+        server.Answer("version.json", 200,
+            $$"""{"Version":2,"UpdateType":1,"UpdateURL":"{{server.Url("tables.json")}}","Audit":0}""");
+        var heroes = """[{"Level":1,"Name":"新学徒","ImageName":"hero_1","Attack":777}]""";
+        server.Answer("tables.json", 200, System.Text.Json.JsonSerializer.Serialize(
+            new { TableList = new[] { new { TableName = "Hero", TableValue = heroes } } }));
+
+        var run = _game.Run("--headless", "--realtime", "--check-update", "true", "--version-url", server.Url("version.json"),
+            "--script", _game.Script(
+                "tap StartBtn",
+                "waitlog \"更新完成，进入游戏\" 10s",
+                // the bar fills and the main scene comes up with the new tables
+                "waitlog \"scene main loaded\" 10s"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("headless: real time, 60 frames a second"), run.Output);
+        Assert.True(run.Logged("script: waitlog found \"更新完成，进入游戏\""), run.Output);
+        Assert.Equal(new[] { "version.json", "tables.json" }, server.Requests.Select(r => r.Path));
+        using (var store = new SqliteSettingsStore(Path.Combine(run.DataDir, SqliteSettingsStore.FileName)))
+        {
+            Assert.Equal(2, store.GetInt("Version"));
+            Assert.Equal(heroes, store.GetString("Hero"));
+        }
+        // paced: the frames took at least their own length of wall time
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"headless: (\d+) frames in ([\d.]+) s");
+        Assert.True(m.Success, run.Output);
+        double frames = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), secs = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(secs >= frames / 60 * 0.95, $"{frames} frames in {secs} s");
     }
 }

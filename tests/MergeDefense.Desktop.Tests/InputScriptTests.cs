@@ -10,7 +10,8 @@ public sealed class InputScriptTests
         var s = InputScript.Parse(
             "# a comment\n\nwait 30\nclick 360 940.5\r\ndrag 1 2 3 4 10  # trailing comment\n" +
             "tap Cells/3\ndragto \"Slot 1\" Slot2 8\nkey Escape\nscreenshot \"my shot.png\"\n" +
-            "press 10 20\npress Board/0\nmove 5 6 7\nmove Board/1 12\nrelease\n");
+            "press 10 20\npress Board/0\nmove 5 6 7\nmove Board/1 12\nrelease\n" +
+            "waitlog \"更新完成，进入游戏\" 10s\nwaitlog done\nwaitlog x 500ms\nwaitlog x 2m\nwaitlog x 1.5\n");
 
         Assert.True(s.IsValid, string.Join("; ", s.Errors));
         Assert.Collection(s.Commands,
@@ -25,7 +26,12 @@ public sealed class InputScriptTests
             c => Assert.Equal((ScriptCommandKind.Press, "Board/0"), (c.Kind, c.Name)),
             c => Assert.Equal((ScriptCommandKind.Move, "", 5f, 6f, 7), (c.Kind, c.Name, c.X1, c.Y1, c.Frames)),
             c => Assert.Equal((ScriptCommandKind.Move, "Board/1", 12), (c.Kind, c.Name, c.Frames)),
-            c => Assert.Equal(ScriptCommandKind.Release, c.Kind));
+            c => Assert.Equal(ScriptCommandKind.Release, c.Kind),
+            c => Assert.Equal((ScriptCommandKind.WaitLog, "更新完成，进入游戏", 10.0), (c.Kind, c.Name, c.Seconds)),
+            c => Assert.Equal((ScriptCommandKind.WaitLog, "done", InputScript.DefaultWaitLogSeconds), (c.Kind, c.Name, c.Seconds)),
+            c => Assert.Equal(0.5, c.Seconds, 6),
+            c => Assert.Equal(120.0, c.Seconds),
+            c => Assert.Equal(1.5, c.Seconds));
     }
 
     [Theory]
@@ -44,6 +50,12 @@ public sealed class InputScriptTests
     [InlineData("move 1 2 3 4", "line 1: move needs")]
     [InlineData("release now", "line 1: release takes no arguments")]
     [InlineData("hold 1 2", "line 1: unknown command 'hold'")]
+    [InlineData("waitlog", "line 1: waitlog needs")]
+    [InlineData("waitlog \"\"", "line 1: waitlog needs")]
+    [InlineData("waitlog x 10q", "line 1: waitlog needs")]
+    [InlineData("waitlog x 0s", "line 1: waitlog needs")]
+    [InlineData("waitlog x 11m", "line 1: waitlog needs")]
+    [InlineData("waitlog x 1s 2", "line 1: waitlog needs")]
     public void A_bad_line_is_reported_with_its_number(string line, string error)
     {
         var s = InputScript.Parse(line);

@@ -12,6 +12,10 @@ public sealed class InputScript
 {
     /// <summary>The largest frame count a wait or drag accepts (ten minutes at 60 frames a second).</summary>
     public const int MaxFrames = 36_000;
+    /// <summary>How long waitlog waits when the script gives no time.</summary>
+    public const double DefaultWaitLogSeconds = 10;
+    /// <summary>The longest waitlog accepts (ten minutes).</summary>
+    public const double MaxWaitLogSeconds = 600;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
     public IReadOnlyList<string> Errors { get; }
@@ -84,11 +88,19 @@ public sealed class InputScript
                 if (args != 3 || !Coord(w[1], out var mx) || !Coord(w[2], out var my) || !Frames(w[3], allowZero: false, out var moveFrames))
                     return Fail($"move needs two coordinates or an object name, and a frame count from 1 to {MaxFrames} (move X Y N, move NAME N)", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Move) { X1 = mx, Y1 = my, Frames = moveFrames };
+            case "waitlog":
+            {
+                // waits for a log line that contains the text: waitlog "更新完成，进入游戏" 10s
+                double secs = DefaultWaitLogSeconds;
+                if (args is < 1 or > 2 || w[1].Length == 0 || (args == 2 && !Duration(w[2], out secs)))
+                    return Fail($"waitlog needs the text of a log line and at most one time-out from 0.1 s to {MaxWaitLogSeconds:0} s (waitlog TEXT [10s])", out error);
+                return new ScriptCommand(line, ScriptCommandKind.WaitLog) { Name = w[1], Seconds = secs };
+            }
             case "release":
                 if (args != 0) return Fail("release takes no arguments", out error);
                 return new ScriptCommand(line, ScriptCommandKind.Release);
             default:
-                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, press, move, release, key, screenshot, host)", out error);
+                return Fail($"unknown command '{w[0]}' (wait, click, drag, tap, dragto, press, move, release, key, screenshot, host, waitlog)", out error);
         }
     }
 
@@ -99,6 +111,20 @@ public sealed class InputScript
 
     private static bool Frames(string s, bool allowZero, out int v)
         => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v <= MaxFrames && (allowZero || v > 0);
+
+    /// <summary>A time-out: a number with the unit ms, s or m (seconds when none is given).</summary>
+    private static bool Duration(string s, out double seconds)
+    {
+        seconds = 0;
+        double unit = 1;
+        var number = s;
+        if (s.EndsWith("ms", StringComparison.OrdinalIgnoreCase)) { unit = 0.001; number = s[..^2]; }
+        else if (s.EndsWith('s') || s.EndsWith('S')) number = s[..^1];
+        else if (s.EndsWith('m') || s.EndsWith('M')) { unit = 60; number = s[..^1]; }
+        if (!double.TryParse(number, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)) return false;
+        seconds = n * unit;
+        return seconds >= 0.1 && seconds <= MaxWaitLogSeconds;
+    }
 
     /// <summary>Splits a line into words, dropping a '#' comment; "double quotes" keep spaces.</summary>
     private static List<string> Split(string line)

@@ -1,6 +1,6 @@
 namespace MergeDefense.Host.Scripting;
 
-public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host, Press, Move, Release }
+public enum ScriptCommandKind { Wait, Click, Drag, Tap, DragTo, Key, Screenshot, Host, Press, Move, Release, WaitLog }
 
 /// <summary>
 /// One line of an input script. Coordinates are canvas pixels with the origin at the top left and y down
@@ -13,8 +13,10 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     public float X2 { get; init; }
     public float Y2 { get; init; }
     public int Frames { get; init; }
+    /// <summary>waitlog: how long to wait for the line, in seconds of wall-clock time.</summary>
+    public double Seconds { get; init; }
     /// <summary>tap / dragto / press / move: the object named (empty when the command gives coordinates);
-    /// key: the key name; screenshot: the file; host: the method.</summary>
+    /// key: the key name; screenshot: the file; host: the method; waitlog: the text looked for.</summary>
     public string Name { get; init; } = "";
     /// <summary>dragto: the object dropped on; host: the argument (empty for none).</summary>
     public string Name2 { get; init; } = "";
@@ -31,6 +33,7 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
         ScriptCommandKind.Press => Name.Length == 0 ? $"press {X1} {Y1}" : $"press {Name}",
         ScriptCommandKind.Move => Name.Length == 0 ? $"move {X1} {Y1} {Frames}" : $"move {Name} {Frames}",
         ScriptCommandKind.Release => "release",
+        ScriptCommandKind.WaitLog => $"waitlog \"{Name}\" {Seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)}s",
         _ => $"screenshot {Name}",
     };
 }

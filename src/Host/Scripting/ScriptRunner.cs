@@ -14,7 +14,11 @@ namespace MergeDefense.Host.Scripting;
 /// move (press, move and release do the same in separate commands, so a script can look half way); a command that names an object waits (up to <see cref="FindTimeoutSeconds"/> of engine time)
 /// for an active object of that name that was drawn in the last frame, and fails the run when none shows up.
 /// Every button or toggle that a scripted click reaches is logged as "script: click reached PATH", so
-/// tests can tell that the click landed whatever the button's own handler does.
+/// tests can tell that the click landed whatever the button's own handler does. "waitlog" waits, frame
+/// by frame, for a log line that contains its text (the runner's own "script:" lines do not count): a
+/// line logged since the script began and after the one the previous waitlog matched, so a line that
+/// came before the command was reached still counts, and two waitlogs for the same text wait for two
+/// such lines. Its time-out is wall-clock time, because what it waits for (a server's answer) is too.
 /// </summary>
 public sealed class ScriptRunner : IDisposable
 {
@@ -26,6 +30,7 @@ public sealed class ScriptRunner : IDisposable
     private readonly DesktopHost? _host;
     private readonly IEnumerator<bool> _steps;
     private readonly HashSet<GameObject> _drawn = new();
+    private readonly LogLines _lines = new();
     private Vector2 _pointer;
     private bool _pressed;
 
@@ -41,9 +46,14 @@ public sealed class ScriptRunner : IDisposable
         _screenshot = screenshot;
         _steps = Run().GetEnumerator();
         _loop.Input.AnyClick += OnClickReached;
+        _loop.Log.AddSink(_lines);
     }
 
-    public void Dispose() => _loop.Input.AnyClick -= OnClickReached;
+    public void Dispose()
+    {
+        _loop.Input.AnyClick -= OnClickReached;
+        _loop.Log.RemoveSink(_lines);
+    }
 
     private void OnClickReached(Component control)
     {
@@ -83,6 +93,7 @@ public sealed class ScriptRunner : IDisposable
                 ScriptCommandKind.Press => Press(cmd),
                 ScriptCommandKind.Move => Move(cmd),
                 ScriptCommandKind.Release => Release(),
+                ScriptCommandKind.WaitLog => WaitLog(cmd),
                 _ => Screenshot(cmd.Name),
             };
             foreach (var s in steps) yield return s;
@@ -212,6 +223,72 @@ public sealed class ScriptRunner : IDisposable
         if (_screenshot == null) _loop.Log.Info($"script: screenshot {file} skipped (no window)");
         else _screenshot(file);
         yield return true;
+    }
+
+    private IEnumerable<bool> WaitLog(ScriptCommand cmd)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _lines.Begin();
+        while (true)
+        {
+            if (_lines.Take(cmd.Name))
+            {
+                _loop.Log.Info($"script: waitlog found \"{cmd.Name}\" after {clock.Elapsed.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s");
+                yield break;
+            }
+            if (clock.Elapsed.TotalSeconds >= cmd.Seconds)
+            {
+                FailureMessage = $"script line {cmd.Line}: waitlog: no log line containing '{cmd.Name}' within {cmd.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
+                _loop.Log.Error(FailureMessage);
+                yield break;
+            }
+            yield return true;
+        }
+    }
+
+    /// <summary>The log lines of this run, for waitlog: any thread may log, the main thread reads.</summary>
+    private sealed class LogLines : ILogSink
+    {
+        /// <summary>A long run keeps no more than this many lines that no waitlog has passed over.</summary>
+        private const int MaxLines = 20_000;
+
+        private readonly List<string> _lines = new();
+        // how many of the lines the running waitlog has already looked through
+        private int _scanned;
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message.StartsWith("script: ", StringComparison.Ordinal)) return;
+            lock (_lines)
+            {
+                if (_lines.Count >= MaxLines)
+                {
+                    _lines.RemoveRange(0, MaxLines / 2);
+                    _scanned = Math.Max(0, _scanned - MaxLines / 2);
+                }
+                _lines.Add(entry.Message);
+            }
+        }
+
+        /// <summary>Starts looking for a new text from the oldest line kept.</summary>
+        public void Begin() { lock (_lines) _scanned = 0; }
+
+        /// <summary>Whether a kept line contains the text; that line and all before it are then dropped.</summary>
+        public bool Take(string text)
+        {
+            lock (_lines)
+            {
+                for (int i = _scanned; i < _lines.Count; i++)
+                {
+                    if (!_lines[i].Contains(text, StringComparison.Ordinal)) continue;
+                    _lines.RemoveRange(0, i + 1);
+                    _scanned = 0;
+                    return true;
+                }
+                _scanned = _lines.Count;
+                return false;
+            }
+        }
     }
 
     // the limit is counted in engine seconds (the sum of the frames' dt), so a slow machine waits the same
