@@ -52,8 +52,6 @@ public sealed class BattleSoak : IDisposable
             Audio = quietAudio ? new QuietAudioBackend() : null,
         });
         Env.Attach(_loop);
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
         TableManager.Init();
         DataManager data = null!;
         using (_loop.World.Batch())
@@ -186,7 +184,6 @@ public sealed class BattleSoak : IDisposable
     {
         _loop.Shutdown();
         Env.Detach(_loop);
-        TableManager.allDics.Clear();
     }
 }
 

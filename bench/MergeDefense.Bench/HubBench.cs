@@ -68,7 +68,6 @@ public class HubBench
     {
         _loop.Shutdown();
         Env.Detach(_loop);
-        TableManager.allDics.Clear();
     }
 
     [Benchmark(Baseline = true)]

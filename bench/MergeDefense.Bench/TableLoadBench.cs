@@ -39,13 +39,12 @@ public class TableLoadBench
         holder.SetActive(false);
         _texts = holder.AddComponent<LocalizationManager>();
         _loop.Tick(1f / 60f);
-        SDKManager.InAudit = Audit;
     }
 
     [Benchmark]
     public int Boot()
     {
-        TableManager.Init();
+        TableManager.Init(Audit);
         _texts.Text = _loop.Assets.LoadText(LocalizationManager.DefaultTextPath);
         _texts.Text_Audit = _loop.Assets.LoadText(LocalizationManager.DefaultTextAuditPath);
         _texts.Init();
@@ -59,8 +58,6 @@ public class TableLoadBench
         // checked after the runs, so the first measured boot of a cold process stays cold
         if (TableManager.allDics.Count != 20 || !_texts.HasKey("rewardadfail"))
             throw new InvalidOperationException($"content did not load: {TableManager.allDics.Count} tables from {_loop.Assets.Root}");
-        SDKManager.InAudit = false;
-        TableManager.allDics.Clear();
         _loop.Shutdown();
         Env.Detach(_loop);
     }

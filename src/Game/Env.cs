@@ -6,8 +6,10 @@ namespace MergeDefense.Game;
 
 /// <summary>
 /// The engine loop the game runs on, for the game's class-wide helpers (tables, utilities) that are not
-/// components. Set once when the game is attached to a loop (GameApp.Attach, or a test fixture) and
-/// cleared when it is detached. Components use their own Loop.
+/// components, and the host activity it was started with. Set when the game is attached to a loop
+/// (GameApp.Attach, or a test fixture) and cleared when it is detached; detaching also resets the
+/// class-wide values the game keeps (the table registry, the lottery's round count, the board model's
+/// slots), so the next attachment starts as a fresh run does. Components use their own Loop.
 /// </summary>
 public static class Env
 {
@@ -23,9 +25,24 @@ public static class Env
     public static AssetStore Assets => Loop.Assets;
     public static Engine.Core.Time Time => Loop.Time;
 
-    /// <summary>The host activity given by the launcher (null when there is none, as in most tests).</summary>
-    public static Platform.IHostActivity? Host { get; set; }
+    /// <summary>The host activity given with <see cref="Attach"/> (null when there is none, as in most tests).</summary>
+    public static Platform.IHostActivity? Host { get; private set; }
 
-    public static void Attach(EngineLoop loop) => _loop = loop;
-    public static void Detach(EngineLoop loop) { if (_loop == loop) _loop = null; }
+    /// <summary>Attaches the game to <paramref name="loop"/> with the host activity the SDK bridge will talk to.</summary>
+    public static void Attach(EngineLoop loop, Platform.IHostActivity? host = null)
+    {
+        _loop = loop;
+        Host = host;
+    }
+
+    /// <summary>Detaches the game from <paramref name="loop"/> (if attached to it) and resets the class-wide values.</summary>
+    public static void Detach(EngineLoop loop)
+    {
+        if (_loop != loop) return;
+        _loop = null;
+        Host = null;
+        Tables.TableManager.Reset();
+        Tables.WinPhoneMiscTbl.ResetRounds();
+        Board.PackageItemContainer.Instance.Reset();
+    }
 }

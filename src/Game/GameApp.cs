@@ -20,8 +20,7 @@ public static class GameApp
     public static void Attach(EngineLoop loop, GameStartOptions? options = null)
     {
         options ??= new GameStartOptions();
-        Env.Attach(loop);
-        Env.Host = options.Host;
+        Env.Attach(loop, options.Host);
         loop.Time.TargetFrameRate = 60;
         loop.Scenes.Register(SceneLoader.START, StartScene.Build);
         loop.Scenes.Register(SceneLoader.MAIN, MainScene.Build);
@@ -43,6 +42,5 @@ public static class GameApp
     {
         loop.Shutdown();
         Env.Detach(loop);
-        Env.Host = null;
     }
 }

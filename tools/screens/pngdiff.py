@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Compares two folders of PNG pictures pixel by pixel (RGBA after decoding, so a palette picture and a
 true-colour one of the same pixels are equal). Prints one line per picture; exit code 1 when any differs
-or is missing. Reads 8-bit non-interlaced PNGs (grey, RGB, palette, grey+alpha, RGBA) with the standard
+or is missing. Names after the two folders limit the comparison to those pictures. Reads 8-bit non-interlaced PNGs (grey, RGB, palette, grey+alpha, RGBA) with the standard
 library only."""
 import os
 import struct
@@ -76,9 +76,9 @@ def decode(path):
     return width, height, bytes(out)
 
 
-def main(expected_dir, actual_dir):
+def main(expected_dir, actual_dir, only=None):
     failed = False
-    names = sorted(n for n in os.listdir(expected_dir) if n.endswith(".png"))
+    names = sorted(n for n in os.listdir(expected_dir) if n.endswith(".png") and (not only or n in only))
     for name in names:
         actual = os.path.join(actual_dir, name)
         if not os.path.exists(actual):
@@ -102,6 +102,6 @@ def main(expected_dir, actual_dir):
 
 
 if __name__ == "__main__":
-    if len(sys.argv) != 3:
-        sys.exit("usage: pngdiff.py EXPECTED_DIR ACTUAL_DIR")
-    sys.exit(main(sys.argv[1], sys.argv[2]))
+    if len(sys.argv) < 3:
+        sys.exit("usage: pngdiff.py EXPECTED_DIR ACTUAL_DIR [NAME.png ...]")
+    sys.exit(main(sys.argv[1], sys.argv[2], set(sys.argv[3:])))

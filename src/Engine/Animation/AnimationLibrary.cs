@@ -12,7 +12,7 @@ namespace MergeDefense.Engine.Animation;
 public sealed class AnimationLibrary
 {
     /// <summary>The folders whose clip documents are read, in order (a later document of the same name is ignored, with a warning).</summary>
-    public static readonly string[] Folders = { "Animations", "Sprites" };
+    public static readonly IReadOnlyList<string> Folders = Array.AsReadOnly(new[] { "Animations", "Sprites" });
 
     private static readonly ConditionalWeakTable<EngineLoop, AnimationLibrary> ByLoop = new();
 

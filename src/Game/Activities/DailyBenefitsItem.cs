@@ -30,8 +30,7 @@ public sealed class DailyBenefitsItem : Behaviour
 
     public WithDrawVideoData? Data => _data;
 
-    protected override void Awake() => withDrawBtn?.OnClick.AddListener(withDrawBtnClickAction);
-    protected override void OnDestroy() => withDrawBtn?.OnClick.RemoveListener(withDrawBtnClickAction);
+    protected override void Awake() => Listen(withDrawBtn?.OnClick, withDrawBtnClickAction);
 
     protected override void Update()
     {

@@ -36,16 +36,9 @@ public sealed class DailyBenefitsView : UIBase
 
     public override void Init()
     {
-        achieveTiliBtn?.OnClick.AddListener(achieveTiliBtnClickAction);
-        watchAdsBtn?.OnClick.AddListener(watchAdsBtnClickAction);
-        closeBtn?.OnClick.AddListener(closeBtnClickAction);
-    }
-
-    protected override void OnDestroy()
-    {
-        achieveTiliBtn?.OnClick.RemoveListener(achieveTiliBtnClickAction);
-        watchAdsBtn?.OnClick.RemoveListener(watchAdsBtnClickAction);
-        closeBtn?.OnClick.RemoveListener(closeBtnClickAction);
+        Listen(achieveTiliBtn?.OnClick, achieveTiliBtnClickAction);
+        Listen(watchAdsBtn?.OnClick, watchAdsBtnClickAction);
+        CloseWith(closeBtn, closeBtnClickAction);
     }
 
     public override void OnEnter(object?[] obj)

@@ -76,14 +76,8 @@ public sealed class RouletteView : UIBase
         }
         BigMask?.SetActive(false);
         Lang = LocalizationManager.Instance;
-        BackBtn?.OnClick.AddListener(OnClickBack);
-        Go?.OnClick.AddListener(OnGo);
-    }
-
-    protected override void OnDestroy()
-    {
-        BackBtn?.OnClick.RemoveListener(OnClickBack);
-        Go?.OnClick.RemoveListener(OnGo);
+        CloseWith(BackBtn, OnClickBack);
+        Listen(Go?.OnClick, OnGo);
     }
 
     public override void OnEnter(object?[] obj)

@@ -32,16 +32,9 @@ public sealed class SignView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(ClickClose);
-        SignButton?.OnClick.AddListener(ClickSign);
-        OnlineButton?.OnClick.AddListener(ClickOnlineButton);
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(ClickClose);
-        SignButton?.OnClick.RemoveListener(ClickSign);
-        OnlineButton?.OnClick.RemoveListener(ClickOnlineButton);
+        CloseWith(CloseBtn, ClickClose);
+        Listen(SignButton?.OnClick, ClickSign);
+        Listen(OnlineButton?.OnClick, ClickOnlineButton);
     }
 
     public override void OnEnter(object?[] obj)

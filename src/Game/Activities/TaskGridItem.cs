@@ -38,14 +38,8 @@ public sealed class TaskGridItem : Behaviour
 
     protected override void Awake()
     {
-        GetBtn?.OnClick.AddListener(OnClickGetAward);
-        GotoBtn?.OnClick.AddListener(OnClickGoto);
-    }
-
-    protected override void OnDestroy()
-    {
-        GetBtn?.OnClick.RemoveListener(OnClickGetAward);
-        GotoBtn?.OnClick.RemoveListener(OnClickGoto);
+        Listen(GetBtn?.OnClick, OnClickGetAward);
+        Listen(GotoBtn?.OnClick, OnClickGoto);
     }
 
     public void Init(TaskItemData itemData, Action? rewardAction)

@@ -43,23 +43,12 @@ public sealed class TaskView : UIBase
 
     public override void Init()
     {
-        CloseBtn?.OnClick.AddListener(ClickClose);
+        CloseWith(CloseBtn, ClickClose);
         if (Tabs.Count >= 3)
         {
-            Tabs[0].Button?.OnClick.AddListener(ClickDaily);
-            Tabs[1].Button?.OnClick.AddListener(ClickArchivement);
-            Tabs[2].Button?.OnClick.AddListener(ClickBonus);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        CloseBtn?.OnClick.RemoveListener(ClickClose);
-        if (Tabs.Count >= 3)
-        {
-            Tabs[0].Button?.OnClick.RemoveListener(ClickDaily);
-            Tabs[1].Button?.OnClick.RemoveListener(ClickArchivement);
-            Tabs[2].Button?.OnClick.RemoveListener(ClickBonus);
+            Listen(Tabs[0].Button?.OnClick, ClickDaily);
+            Listen(Tabs[1].Button?.OnClick, ClickArchivement);
+            Listen(Tabs[2].Button?.OnClick, ClickBonus);
         }
     }
 

@@ -56,11 +56,11 @@ public static class BattleLayout
     /// its crown and life bar, is drawn whole inside the battlefield; the side turns stay clear of the
     /// button columns.
     /// </summary>
-    public static readonly Vector3[] RoadPoints =
+    public static readonly IReadOnlyList<Vector3> RoadPoints = Array.AsReadOnly(new Vector3[]
     {
         new(-244, 134, 0), new(264, 134, 0), new(264, 12, 0), new(-264, 12, 0),
         new(-264, -106, 0), new(264, -106, 0), new(264, -214, 0), new(-232, -214, 0),
-    };
+    });
 
     /// <summary>Width of a road strip.</summary>
     public const float RoadWidth = 48f;
@@ -100,7 +100,7 @@ public static class BattleLayout
 
             var road = Child(root, "Road", Vector3.Zero, Size);
             var roadSprite = loop.Assets.GetSprite(Sprites.Road);
-            for (int i = 0; i + 1 < RoadPoints.Length; i++)
+            for (int i = 0; i + 1 < RoadPoints.Count; i++)
             {
                 var a = RoadPoints[i]; var b = RoadPoints[i + 1];
                 var centre = (a + b) / 2;
@@ -123,7 +123,7 @@ public static class BattleLayout
                 spawnImg.RaycastTarget = false;
             }
 
-            var end = RoadPoints[^1];
+            var end = RoadPoints[RoadPoints.Count - 1];
             // the castle stands on the road's end, beside the button column, its foot on the battlefield's bottom edge
             var baseObj = Child(root, "Base", end + new Vector3(0, 29, 0), new Vector2(110, 110));
             var baseImg = baseObj.AddComponent<Image>();

@@ -18,6 +18,13 @@ public sealed class PackageItemContainer
 
     private PackageItemContainer() { }
 
+    /// <summary>Forgets the slots and the player record (when the game is detached).</summary>
+    internal void Reset()
+    {
+        _cells = new List<PackageItem>();
+        _player = null;
+    }
+
     /// <summary>The slots in board order (for tests and the board screen).</summary>
     public IReadOnlyList<PackageItem> Cells => _cells;
 

@@ -170,7 +170,7 @@ public sealed class StartPage : Behaviour
             _state = State.EnterGame;
         }
         Loop.Settings.SetInt("InAudit", doc.Audit);
-        SDKManager.SetInAudit(doc.Audit == 1);
+        SDKManager.Instance?.SetAudit(doc.Audit == 1);
         TableManager.Init();
         LocalizationManager.Instance?.Init();
     }

@@ -55,14 +55,8 @@ public sealed class WithDrawSevenToggle : Behaviour
 
     protected override void Awake()
     {
-        Button?.OnClick.AddListener(OnClick);
-        ExtraButton?.OnClick.AddListener(OnClickExtraButton);
-    }
-
-    protected override void OnDestroy()
-    {
-        Button?.OnClick.RemoveListener(OnClick);
-        ExtraButton?.OnClick.RemoveListener(OnClickExtraButton);
+        Listen(Button?.OnClick, OnClick);
+        Listen(ExtraButton?.OnClick, OnClickExtraButton);
     }
 
     private void OnClick() => _view?.Switch(_id);

@@ -39,8 +39,7 @@ public sealed class WithDrawToggle : Behaviour
 
     public int GetId() => _id;
 
-    protected override void Awake() => Button?.OnClick.AddListener(OnClick);
-    protected override void OnDestroy() => Button?.OnClick.RemoveListener(OnClick);
+    protected override void Awake() => Listen(Button?.OnClick, OnClick);
 
     private void OnClick() => _view?.Switch(_id);
 

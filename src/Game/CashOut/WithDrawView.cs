@@ -66,24 +66,15 @@ public sealed partial class WithDrawView : UIBase
 
     public override void Init()
     {
-        CloseButton?.OnClick.AddListener(OnClickClose);
-        GoToMoneyRecordButton?.OnClick.AddListener(ShowRecord);
-        GoToNoticeButton?.OnClick.AddListener(ShowExplain);
-        ExplainCloseBtn?.OnClick.AddListener(HideExplain);
-        GetMoneyBtn?.OnClick.AddListener(GetMoney);
-        RecordCloseBtn?.OnClick.AddListener(HideRecord);
+        CloseWith(CloseButton, OnClickClose);
+        Listen(GoToMoneyRecordButton?.OnClick, ShowRecord);
+        Listen(GoToNoticeButton?.OnClick, ShowExplain);
+        Listen(ExplainCloseBtn?.OnClick, HideExplain);
+        Listen(GetMoneyBtn?.OnClick, GetMoney);
+        Listen(RecordCloseBtn?.OnClick, HideRecord);
     }
 
-    protected override void OnDestroy()
-    {
-        CloseButton?.OnClick.RemoveListener(OnClickClose);
-        GoToMoneyRecordButton?.OnClick.RemoveListener(ShowRecord);
-        GoToNoticeButton?.OnClick.RemoveListener(ShowExplain);
-        ExplainCloseBtn?.OnClick.RemoveListener(HideExplain);
-        GetMoneyBtn?.OnClick.RemoveListener(GetMoney);
-        RecordCloseBtn?.OnClick.RemoveListener(HideRecord);
-        ExtraBtn?.OnClick.RemoveAllListeners();
-    }
+    protected override void OnDestroy() => ExtraBtn?.OnClick.RemoveAllListeners();
 
     private static void OnClickClose() => UIManager.Instance?.CloseUI();
     private void ShowRecord() => Record?.SetActive(true);

@@ -8,6 +8,7 @@ using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
 using MergeDefense.Game.UI.Views;
+using static MergeDefense.Game.UI.WindowChrome;
 
 namespace MergeDefense.Game.Dividends;
 
@@ -19,6 +20,8 @@ namespace MergeDefense.Game.Dividends;
 /// </summary>
 public sealed class BonusView : UIBase
 {
+    public const string WindowName = "ui_bonus";
+
     public Text? Bouns_title1;
     public Text? Bouns_title2;
     public Text? Bouns_title3;
@@ -131,74 +134,55 @@ public sealed class BonusView : UIBase
 
     public static BonusView Build(GameObject parent)
     {
-        var panel = WindowChrome.Window(parent, "ui_bonus", new Vector2(660, 1100), out var root);
+        var panel = Window(parent, WindowName, new Vector2(660, 1100), out var root);
         // the banner advert takes the bottom strip of the screen: the panel sits above it
         panel.Transform.LocalPosition = new Vector3(0, 30, 0);
         var view = root.AddComponent<BonusView>();
-        WindowChrome.Title(panel, UIText.Get("bouns_window_title", "每日分红"));
-        view.BonusDetailBtn = WindowChrome.Button(panel, "BonusDetailBtn", UIText.Get("bouns_detail_title", "分红说明"), new Vector2(170, 56), new Vector2(-225, 455), "ui_btn_blue");
+        Title(panel, UIText.Get("bouns_window_title", "每日分红"));
+        view.BonusDetailBtn = Button(panel, "BonusDetailBtn", UIText.Get("bouns_detail_title", "分红说明"), new Vector2(170, 56), new Vector2(-225, 455), "ui_btn_blue");
+        var grey = Colour.FromHex("#8A6A44");
+        var red = Colour.FromHex("#D2402A");
 
         // yesterday: the whole pool and one participant's share
-        var income = Card(panel, "IncomeCard", 345, 170, "#FFE3A8");
-        view.Bouns_title1 = Caption(income, "Bouns_title1", new Vector2(-150, 42));
-        view.LastIncome = Figure(income, "LastIncome", new Vector2(-150, -22), 44, "#D2402A");
-        view.Bouns_title2 = Caption(income, "Bouns_title2", new Vector2(150, 42));
-        view.LastIncomeAverage = Figure(income, "LastIncomeAverage", new Vector2(150, -22), 44, "#D2402A");
-        var split = new GameObject("Split", income).AddComponent<Image>();
-        split.Transform.SizeDelta = new Vector2(3, 120);
-        split.Colour = Colour.FromHex("#E0B878");
+        var income = Child(panel, "IncomeCard", new Vector2(0, 345), new Vector2(620, 170));
+        Skin(income.AddComponent<Image>(), "ui_panel_inner", "#FFE3A8", sliced: true);
+        view.Bouns_title1 = At(Label(income, "Bouns_title1", "", 26, grey, new Vector2(280, 40)), -150, 42);
+        view.LastIncome = At(Label(income, "LastIncome", "", 44, red, new Vector2(280, 60)), -150, -22);
+        view.Bouns_title2 = At(Label(income, "Bouns_title2", "", 26, grey, new Vector2(280, 40)), 150, 42);
+        view.LastIncomeAverage = At(Label(income, "LastIncomeAverage", "", 44, red, new Vector2(280, 60)), 150, -22);
+        Picture(income, "Split", Vector2.Zero, new Vector2(3, 120), "ui_white", "#E0B878", preserveAspect: false).Colour = Colour.FromHex("#E0B878");
 
         // participants: all of them and today's new ones
-        var count = Card(panel, "CountCard", 190, 110, "#FBE9C6");
-        view.Bouns_title3 = Caption(count, "Bouns_title3", new Vector2(-205, 0));
-        view.AllProduce = Figure(count, "AllProduce", new Vector2(-60, 0), 36, "#5A3414");
-        var todayCaption = WindowChrome.Label(count, "TodayCaption", UIText.Get("bouns_today", "今日新增"), 26, Colour.FromHex("#8A6A44"), new Vector2(140, 40));
-        todayCaption.Transform.LocalPosition = new Vector3(95, 0, 0);
-        view.TodayProduce = Figure(count, "TodayProduce", new Vector2(220, 0), 36, "#3BA55C");
+        var count = Child(panel, "CountCard", new Vector2(0, 190), new Vector2(620, 110));
+        Skin(count.AddComponent<Image>(), "ui_panel_inner", "#FBE9C6", sliced: true);
+        view.Bouns_title3 = At(Label(count, "Bouns_title3", "", 26, grey, new Vector2(200, 40)), -205, 0);
+        view.AllProduce = At(Label(count, "AllProduce", "", 36, Ink, new Vector2(160, 60)), -60, 0);
+        At(Label(count, "TodayCaption", UIText.Get("bouns_today", "今日新增"), 26, grey, new Vector2(140, 40)), 95, 0);
+        view.TodayProduce = At(Label(count, "TodayProduce", "", 36, Colour.FromHex("#3BA55C"), new Vector2(120, 60)), 220, 0);
 
         // today's first joiners, the latest on top
-        var listCaption = WindowChrome.Label(panel, "ListCaption", UIText.Get("bouns_list_title", "今日新增分红名单"), 28, WindowChrome.Ink, new Vector2(600, 40));
+        var listCaption = At(Label(panel, "ListCaption", UIText.Get("bouns_list_title", "今日新增分红名单"), 28, Ink, new Vector2(600, 40)), 0, 105);
         listCaption.Alignment = TextAnchor.MiddleLeft;
-        listCaption.Transform.LocalPosition = new Vector3(0, 105, 0);
-        var list = new GameObject("List", panel);
-        list.Transform.LocalPosition = new Vector3(0, -100, 0);
-        list.Transform.SizeDelta = new Vector2(620, BonusData.MaxListed * BonusViewItem.LineHeight + 10);
+        var list = Child(panel, "List", new Vector2(0, -100), new Vector2(620, BonusData.MaxListed * BonusViewItem.LineHeight + 10));
         list.AddComponent<Image>().Colour = Colour.FromHex("#F3DDB0");
-        var grid = new GameObject("Grid", list);
+        var grid = Child(list, "Grid", new Vector2(0, list.Transform.SizeDelta.Y / 2 - 5), new Vector2(BonusViewItem.LineWidth, BonusData.MaxListed * BonusViewItem.LineHeight));
         grid.Transform.Pivot = new Vector2(0.5f, 1f);
-        grid.Transform.LocalPosition = new Vector3(0, list.Transform.SizeDelta.Y / 2 - 5, 0);
-        grid.Transform.SizeDelta = new Vector2(BonusViewItem.LineWidth, BonusData.MaxListed * BonusViewItem.LineHeight);
         view.Grid = grid;
 
         // the player's way to the top unit, which earns a share every day
-        var progress = Card(panel, "ProgressCard", -410, 190, "#FFE3A8");
-        var circle = new GameObject("CircleBg", progress);
-        circle.Transform.LocalPosition = new Vector3(-230, 0, 0);
-        circle.Transform.SizeDelta = new Vector2(140, 140);
-        WindowChrome.Skin(circle.AddComponent<Image>(), "ui_circle", "#F6C86B");
-        var monster = new GameObject("CircleMonster", circle).AddComponent<Image>();
-        monster.Transform.SizeDelta = new Vector2(118, 118);
-        monster.PreserveAspect = true;
-        monster.RaycastTarget = false;
-        view.CircleMonster = monster;
-        var t4 = Caption(progress, "Bouns_title4", new Vector2(70, 56));
-        t4.Transform.SizeDelta = new Vector2(420, 40);
-        t4.Alignment = TextAnchor.MiddleLeft;
-        t4.Transform.LocalPosition = new Vector3(-140 + 210, 56, 0);
-        t4.FontSize = 28;
-        t4.Colour = WindowChrome.Ink;
-        view.Bouns_title4 = t4;
+        var progress = Child(panel, "ProgressCard", new Vector2(0, -410), new Vector2(620, 190));
+        Skin(progress.AddComponent<Image>(), "ui_panel_inner", "#FFE3A8", sliced: true);
+        var circle = Picture(progress, "CircleBg", new Vector2(-230, 0), new Vector2(140, 140), "ui_circle", "#F6C86B");
+        view.CircleMonster = Picture(circle.GameObject, "CircleMonster", Vector2.Zero, new Vector2(118, 118), "", "#F6C86B");
+        view.CircleMonster.Colour = Colour.White;
+        view.Bouns_title4 = At(Label(progress, "Bouns_title4", "", 28, Ink, new Vector2(420, 40)), 70, 56);
+        view.Bouns_title4.Alignment = TextAnchor.MiddleLeft;
         view.Slider = LevelUpRewardView.Bar(progress, "Slider", new Vector2(300, 30), new Vector3(10, 0, 0));
-        var rate = WindowChrome.Label(progress, "ProgressRate", "", 28, Colour.FromHex("#B5432A"), new Vector2(120, 40));
-        rate.Transform.LocalPosition = new Vector3(230, 0, 0);
-        view.ProgressRate = rate;
-        var desc = WindowChrome.Label(progress, "Desc", "", 22, Colour.FromHex("#8A6A44"), new Vector2(440, 34));
-        desc.Alignment = TextAnchor.MiddleLeft;
-        desc.Transform.Pivot = new Vector2(0, 0.5f);
-        desc.Transform.LocalPosition = new Vector3(-140, -56, 0);
-        view.Desc = desc;
+        view.ProgressRate = At(Label(progress, "ProgressRate", "", 28, Colour.FromHex("#B5432A"), new Vector2(120, 40)), 230, 0);
+        view.Desc = At(Label(progress, "Desc", "", 22, grey, new Vector2(440, 34)), 80, -56);
+        view.Desc.Alignment = TextAnchor.MiddleLeft;
 
-        view.CloseButton = WindowChrome.CloseButton(panel);
+        view.CloseButton = CloseButton(panel);
         BuildDetail(root, view);
         return view;
     }
@@ -206,55 +190,33 @@ public sealed class BonusView : UIBase
     /// <summary>The explanation panel over the whole window: a title, three questions with their answers and a button that hides it.</summary>
     private static void BuildDetail(GameObject root, BonusView view)
     {
-        var obj = new GameObject("BonusDetailObj", root);
-        obj.Transform.SizeDelta = new Vector2(720, 1280);
+        var obj = Child(root, "BonusDetailObj", Vector2.Zero, new Vector2(720, 1280));
         var dim = obj.AddComponent<Image>();
-        dim.Colour = WindowChrome.Backdrop;
+        dim.Colour = Backdrop;
         dim.RaycastTarget = true;
-        var panel = new GameObject("DetailPanel", obj);
-        panel.Transform.SizeDelta = new Vector2(600, 800);
-        WindowChrome.Skin(panel.AddComponent<Image>(), "ui_panel", WindowChrome.Panel, sliced: true);
-        var title = WindowChrome.Title(panel, "");
-        view.BonusDetailTexts[0] = title;
-        float y = 280;
+        var panel = Child(obj, "DetailPanel", Vector2.Zero, new Vector2(600, 800));
+        Skin(panel.AddComponent<Image>(), "ui_panel", Panel, sliced: true);
+        view.BonusDetailTexts[0] = Title(panel, "");
         for (int i = 0; i < 3; i++)
         {
-            var q = WindowChrome.Label(panel, "NoticeTitle" + (i + 1).ToString(CultureInfo.InvariantCulture), "", 30, Colour.FromHex("#B5432A"), new Vector2(520, 44));
+            string n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            float y = 280 - 180 * i;
+            var q = At(Label(panel, "NoticeTitle" + n, "", 30, Colour.FromHex("#B5432A"), new Vector2(520, 44)), 0, y);
             q.Alignment = TextAnchor.MiddleLeft;
-            q.Transform.LocalPosition = new Vector3(0, y, 0);
-            var a = WindowChrome.Label(panel, "NoticeDesc" + (i + 1).ToString(CultureInfo.InvariantCulture), "", 24, WindowChrome.Ink, new Vector2(520, 110));
+            var a = At(Label(panel, "NoticeDesc" + n, "", 24, Ink, new Vector2(520, 110)), 0, y - 85);
             a.Alignment = TextAnchor.UpperLeft;
             a.Wrap = true;
-            a.Transform.LocalPosition = new Vector3(0, y - 85, 0);
             view.BonusDetailTexts[1 + 2 * i] = q;
             view.BonusDetailTexts[2 + 2 * i] = a;
-            y -= 180;
         }
-        view.BonusDetailCloseBtn = WindowChrome.Button(panel, "BonusDetailCloseBtn", UIText.Get("bouns_detail_ok", "知道了"), new Vector2(240, 80), new Vector2(0, -320));
+        view.BonusDetailCloseBtn = Button(panel, "BonusDetailCloseBtn", UIText.Get("bouns_detail_ok", "知道了"), new Vector2(240, 80), new Vector2(0, -320));
         obj.SetActive(false);
         view.BonusDetailObj = obj;
     }
 
-    private static GameObject Card(GameObject panel, string name, float y, float height, string hex)
+    private static Text At(Text text, float x, float y)
     {
-        var card = new GameObject(name, panel);
-        card.Transform.LocalPosition = new Vector3(0, y, 0);
-        card.Transform.SizeDelta = new Vector2(620, height);
-        WindowChrome.Skin(card.AddComponent<Image>(), "ui_panel_inner", hex, sliced: true);
-        return card;
-    }
-
-    private static Text Caption(GameObject card, string name, Vector2 at)
-    {
-        var t = WindowChrome.Label(card, name, "", 26, Colour.FromHex("#8A6A44"), new Vector2(280, 40));
-        t.Transform.LocalPosition = new Vector3(at, 0);
-        return t;
-    }
-
-    private static Text Figure(GameObject card, string name, Vector2 at, float size, string hex)
-    {
-        var t = WindowChrome.Label(card, name, "", size, Colour.FromHex(hex), new Vector2(280, 60));
-        t.Transform.LocalPosition = new Vector3(at, 0);
-        return t;
+        text.Transform.LocalPosition = new Vector3(x, y, 0);
+        return text;
     }
 }

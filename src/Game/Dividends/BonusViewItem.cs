@@ -39,12 +39,7 @@ public sealed class BonusViewItem : Behaviour
         WindowChrome.Skin(line.AddComponent<Image>(), "ui_item_bg", "#FBE9C6", sliced: true);
         var item = line.AddComponent<BonusViewItem>();
 
-        var head = new GameObject("Head", line).AddComponent<Image>();
-        head.Transform.LocalPosition = new Vector3(-LineWidth / 2 + 40, 0, 0);
-        head.Transform.SizeDelta = new Vector2(52, 52);
-        head.PreserveAspect = true;
-        head.RaycastTarget = false;
-        item.Head = head;
+        item.Head = WindowChrome.Picture(line, "Head", new Vector2(-LineWidth / 2 + 40, 0), new Vector2(52, 52), "", "#F6C86B");
 
         var name = WindowChrome.Label(line, "NickName", "", 26, WindowChrome.Ink, new Vector2(190, 40));
         name.Alignment = TextAnchor.MiddleLeft;

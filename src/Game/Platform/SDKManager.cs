@@ -22,7 +22,7 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     public const string CryptionKeySetting = "AppSecretKey";
     public const string DefaultCryptionKey = "5c3d9fa27be6041e";
 
-    private static bool s_inAudit;
+    private bool _inAudit;
 
     /// <summary>The content version built into the package; DataManager.Version falls back to it.</summary>
     public int Version = 1;
@@ -42,9 +42,17 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     private FullScreenCallback? _fullScreenCallback;
     private Action<string>? _wloginCallback;
 
-    /// <summary>Audit mode: while true the audit table and text sets are used and the money features are hidden.</summary>
-    public static bool InAudit { get => s_inAudit; set => s_inAudit = value; }
-    public static void SetInAudit(bool inAudit) => s_inAudit = inAudit;
+    /// <summary>
+    /// Audit mode of the running bridge (false without one): while true the audit table and text sets are
+    /// used and the money features are hidden. It is state of the bridge, set only through <see cref="SetAudit"/>.
+    /// </summary>
+    public static bool InAudit => Instance is { } sdk && sdk._inAudit;
+
+    /// <summary>Audit mode of this bridge: <see cref="InAudit"/> while it is the running one.</summary>
+    public bool Audit => _inAudit;
+
+    /// <summary>Switches audit mode (the boot screen's version document, the stored entry, the audit day).</summary>
+    public void SetAudit(bool inAudit) => _inAudit = inAudit;
 
     /// <summary>The host this bridge talks to (null without one).</summary>
     public IHostActivity? Activity => activity;
@@ -65,7 +73,6 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     {
         base.OnDestroy();
         if (activity != null && activity.MessageReceiver == OnHostMessage) activity.MessageReceiver = null;
-        s_inAudit = false;
     }
 
     private void ApplyHostSettings(IHostActivity host)
@@ -188,13 +195,13 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     {
         if (Loop.Settings.HasKey("InAudit"))
         {
-            s_inAudit = Loop.Settings.GetInt("InAudit", 0) == 1;
+            SetAudit(Loop.Settings.GetInt("InAudit", 0) == 1);
             return;
         }
         var text = GetAuditTime();
         if (DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
         {
-            if (day > Loop.Clock.Now) s_inAudit = true;
+            if (day > Loop.Clock.Now) SetAudit(true);
         }
         else
         {

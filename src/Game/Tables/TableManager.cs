@@ -18,32 +18,41 @@ public static class TableManager
     private const string BadJsonError = "获取表格出错，生成的json有误 {0}";
     private const string DuplicateError = "获取表格出错，字典中已存在表格 {0}";
 
+    private static readonly Dictionary<string, TableHolder> s_tables = new(StringComparer.Ordinal);
+
     /// <summary>The registry, keyed by holder class name as built from the document name.</summary>
-    public static Dictionary<string, TableHolder> allDics = new(StringComparer.Ordinal);
+    public static IReadOnlyDictionary<string, TableHolder> allDics => s_tables;
 
-    /// <summary>(Re)builds the registry from the packaged documents of the current set (audit or normal).</summary>
-    public static void Init()
+    /// <summary>(Re)builds the registry from the packaged documents of the set the host's audit mode picks.</summary>
+    public static void Init() => Init(SDKManager.InAudit);
+
+    /// <summary>(Re)builds the registry from the packaged documents of the audit set or the normal one.</summary>
+    public static void Init(bool audit) => Init(PackagedDocuments(audit));
+
+    /// <summary>(Re)builds the registry from <paramref name="documents"/>, one table each.</summary>
+    public static void Init(IEnumerable<TextAsset> documents)
     {
-        allDics.Clear();
-        var res = ResManager.Instance;
-        if (SDKManager.InAudit)
-        {
-            var docs = res != null ? res.LoadAllJson_Audit() : Env.Assets.LoadAllText("Config_Audit");
-            foreach (var doc in docs) GetDataFromJson(doc);
-            return;
-        }
+        s_tables.Clear();
+        foreach (var doc in documents) GetDataFromJson(doc);
+    }
 
+    /// <summary>Empties the registry (when the game is detached).</summary>
+    internal static void Reset() => s_tables.Clear();
+
+    /// <summary>
+    /// The packaged table documents of one set: "Config_Audit", or "Config" without the two dictionary
+    /// documents that share its folder (before the text service exists, as in tools and tests, their
+    /// shipped names are skipped), so they are never read as tables.
+    /// </summary>
+    public static IEnumerable<TextAsset> PackagedDocuments(bool audit)
+    {
+        var res = ResManager.Instance;
+        if (audit) return res != null ? res.LoadAllJson_Audit() : Env.Assets.LoadAllText("Config_Audit");
         var all = res != null ? res.LoadAllJson() : Env.Assets.LoadAllText("Config");
-        // The two dictionary documents share the folder with the tables. Before the text service exists
-        // (tools, tests) their shipped names are skipped, so they are never read as tables.
         var loc = LocalizationManager.Instance;
         string textName = loc?.Text?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextPath);
         string auditName = loc?.Text_Audit?.Name ?? Path.GetFileName(LocalizationManager.DefaultTextAuditPath);
-        foreach (var doc in all)
-        {
-            if (doc.Name == textName || doc.Name == auditName) continue;
-            GetDataFromJson(doc);
-        }
+        return all.Where(doc => doc.Name != textName && doc.Name != auditName);
     }
 
     /// <summary>
@@ -70,12 +79,12 @@ public static class TableManager
         holder ??= ReadTable(className, document.Text, document.Text);
         if (holder == null) return;
 
-        if (allDics.ContainsKey(className))
+        if (s_tables.ContainsKey(className))
         {
             Env.Log.Error(string.Format(DuplicateError, document.Name));
             return;
         }
-        allDics.Add(className, holder);
+        s_tables.Add(className, holder);
     }
 
     /// <summary>
@@ -104,7 +113,7 @@ public static class TableManager
         string className = GetTblClassName(tblName);
         var holder = ReadTable(className, tblValue ?? "", tblValue ?? "", requireRows);
         if (holder == null) return false;
-        allDics[className] = holder;
+        s_tables[className] = holder;
         return true;
     }
 
@@ -123,7 +132,7 @@ public static class TableManager
     public static T? GetTable<T>() where T : TableHolder
     {
         string name = typeof(T).Name;
-        if (allDics.TryGetValue(name, out var holder) && holder is T t) return t;
+        if (s_tables.TryGetValue(name, out var holder) && holder is T t) return t;
         Env.Log.Error("没有该表格的数据 " + name);
         return null;
     }

@@ -8,7 +8,15 @@ namespace MergeDefense.Game.Tables;
 public sealed class WinPhoneMiscTbl : TableClass<WinPhoneMiscConfig>
 {
     /// <summary>Number of wheel rounds: 3 until the lottery reward map is built, which sets it to the larger of 3 and the rounds found.</summary>
-    public static int MAX_ROUND = 3;
+    public static int MAX_ROUND { get; private set; } = DefaultRounds;
+
+    private const int DefaultRounds = 3;
+
+    /// <summary>Keeps the round count the reward map found.</summary>
+    internal static void SetRounds(int rounds) => MAX_ROUND = rounds;
+
+    /// <summary>Back to the count before any reward map was built (when the game is detached).</summary>
+    internal static void ResetRounds() => MAX_ROUND = DefaultRounds;
 
     public const int HUAWEI_CHIP = 1;
     public const int RMB_CHIP = 2;

@@ -28,7 +28,7 @@ public sealed class WinPhoneTurntableRewardsTbl : TableClass<WinPhoneTurntableRe
             rows.Add(row);
             maxRound = Math.Max(maxRound, row.round);
         }
-        WinPhoneMiscTbl.MAX_ROUND = maxRound;
+        WinPhoneMiscTbl.SetRounds(maxRound);
         return _turntableRewardsMap;
     }
 

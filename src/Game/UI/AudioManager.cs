@@ -16,11 +16,11 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     public const string SoundsFolder = "Sounds/";
 
     /// <summary>The clips loaded from <see cref="SoundsFolder"/> when the scene gives none.</summary>
-    public static readonly string[] DefaultClipNames =
+    public static readonly IReadOnlyList<string> DefaultClipNames = Array.AsReadOnly(new[]
     {
         "click", "sunflower", "merge", "turntable", "alarm", "warning", "get", "success", "fail",
         "levelup", "skill", "money", "sell", "reward", "lose", "login", "main",
-    };
+    });
 
     public List<AudioClip> AudioClipList = new();
     private readonly List<AudioSource> _audioSourceList = new();

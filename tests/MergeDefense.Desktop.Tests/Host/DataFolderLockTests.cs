@@ -34,4 +34,28 @@ public sealed class DataFolderLockTests : IDisposable
         using var next = Create();   // once the first has ended, the folder is free
         Assert.Equal("first copy's progress", next.Settings.GetString("Player"));
     }
+
+    /// <summary>A store of another shape and a host.json with a key given twice no longer stop the start: the store is set aside, host.json gives way to the defaults.</summary>
+    [Fact]
+    public void A_store_of_another_shape_and_a_host_json_with_a_key_twice_still_start()
+    {
+        Directory.CreateDirectory(_dir);
+        var db = Path.Combine(_dir, SqliteSettingsStore.FileName);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY, value TEXT, extra INTEGER)";
+            cmd.ExecuteNonQuery();
+        }
+        const string twice = "{ \"checkUpdate\": false, \"checkUpdate\": true }";
+        File.WriteAllText(Path.Combine(_dir, MergeDefense.Host.Sdk.HostSettings.FileName), twice);
+
+        using var ctx = Create();
+        ctx.Settings.SetString("Player", "new progress");
+        Assert.Equal("new progress", ctx.Settings.GetString("Player"));
+        Assert.False(ctx.HostSettings.CheckUpdate);   // the default (the key's last copy would say true)
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Equal(twice, File.ReadAllText(Path.Combine(_dir, MergeDefense.Host.Sdk.HostSettings.FileName)));
+    }
 }

@@ -28,8 +28,6 @@ public static class SavedPlayer
         Env.Attach(loop);
         try
         {
-            TableManager.allDics.Clear();
-            SDKManager.InAudit = false;
             TableManager.Init();
             DataManager data;
             using (loop.World.Batch())
@@ -60,7 +58,6 @@ public static class SavedPlayer
         {
             loop.Shutdown();
             Env.Detach(loop);
-            TableManager.allDics.Clear();
             store.Dispose();
         }
     }

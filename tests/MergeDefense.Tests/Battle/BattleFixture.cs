@@ -27,8 +27,6 @@ public sealed class BattleFixture : IDisposable
 
     public BattleFixture(int seed = 1234)
     {
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
         Game = new TestGame(seed: seed);
         TableManager.Init();
         Game.Build(s =>
@@ -79,6 +77,5 @@ public sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        TableManager.allDics.Clear();
     }
 }

@@ -31,10 +31,9 @@ public sealed class BoardFixture : IDisposable
 
     public BoardFixture(int seed = 1234, bool inAudit = false)
     {
-        TableManager.allDics.Clear();
         Game = new TestGame(seed: seed);
         Host = new ScriptedHost(Game.Loop);
-        Env.Host = Host;
+        Env.Attach(Game.Loop, Host);
         TableManager.Init();
         SetHero(r =>
         {
@@ -55,7 +54,7 @@ public sealed class BoardFixture : IDisposable
             TipsView.Build(services);
             Mask.Build(services);
         });
-        SDKManager.InAudit = inAudit;
+        SDKManager.Instance!.SetAudit(inAudit);
         // the main page switches the texts when it starts in audit mode
         if (inAudit) LocalizationManager.Instance!.SwitchAudit();
         Data.Init();
@@ -130,8 +129,5 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Env.Host = null;
-        SDKManager.InAudit = false;
-        TableManager.allDics.Clear();
     }
 }

@@ -51,8 +51,6 @@ public sealed class BootSequenceTests : IDisposable
         GameApp.Detach(_game.Loop);
         _game.Dispose();
         _game = null;
-        TableManager.allDics.Clear();
-        SDKManager.SetInAudit(false);
     }
 
     private StartPage Page => _game!.Loop.Scenes.Active.Find("Canvas")!.GetComponent<StartPage>()!;

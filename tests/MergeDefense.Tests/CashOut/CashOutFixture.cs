@@ -36,8 +36,7 @@ public sealed class CashOutFixture : IDisposable
         Host = new ScriptedHost();
         Host.Texts["getAs"] = SecretEnciphered;
         if (payoutBaseUrl != null) Host.Settings["payoutBaseUrl"] = payoutBaseUrl;
-        Env.Host = Host;
-        Save = new SaveFixture(now, settings, config);
+        Save = new SaveFixture(now, settings, config, host: Host);
         if (withDrawTable != null) TableManager.RefreshTbl("WithDraw", withDrawTable);
         else MainPage.HubFixture.ShippedTable(Save, "WithDraw");
         MainPage.HubFixture.ShippedTable(Save, "WithDrawVideo");
@@ -92,6 +91,5 @@ public sealed class CashOutFixture : IDisposable
     public void Dispose()
     {
         Save.Dispose();
-        Env.Host = null;
     }
 }

@@ -12,9 +12,6 @@ namespace MergeDefense.Tests.Data;
 /// <summary>The player record's own operations: a new record, experience, money, energy, adverts, clocks.</summary>
 public sealed partial class PlayerRecordTests
 {
-    // Without a host the bridge logs each call ("host call levelUp(2)"); these tests read those lines.
-    public PlayerRecordTests() => Env.Host = null;
-
     private static SaveFixture Loaded(int[]? levelNeeds = null, IDictionary<string, string?>? config = null)
     {
         var f = new SaveFixture(levelNeeds: levelNeeds, config: config);

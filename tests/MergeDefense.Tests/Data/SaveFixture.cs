@@ -24,11 +24,9 @@ public sealed class SaveFixture : IDisposable
     public SDKManager Sdk { get; private set; } = null!;
 
     public SaveFixture(DateTime? now = null, ISettingsStore? settings = null, IDictionary<string, string?>? config = null,
-        int[]? levelNeeds = null)
+        int[]? levelNeeds = null, IHostActivity? host = null)
     {
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
-        Game = new TestGame(now ?? DefaultNow, settings: settings);
+        Game = new TestGame(now ?? DefaultNow, settings: settings, host: host);
         var cfg = DefaultConfig.ToDictionary(kv => kv.Key, kv => (string?)kv.Value);
         if (config != null) foreach (var kv in config) cfg[kv.Key] = kv.Value;
         SetConfig(cfg);
@@ -98,6 +96,5 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        TableManager.allDics.Clear();
     }
 }

@@ -15,8 +15,6 @@ namespace MergeDefense.Tests.Data;
 /// </summary>
 public sealed class SaveStorageTests
 {
-    public SaveStorageTests() => Env.Host = null;
-
     /// <summary>A memory store that can be told to fail its reads or writes, as a broken disk would.</summary>
     private sealed class FailingStore : MemorySettingsStore
     {

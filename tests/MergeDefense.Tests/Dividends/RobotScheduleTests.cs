@@ -13,8 +13,6 @@ namespace MergeDefense.Tests.Dividends;
 /// </summary>
 public sealed class RobotScheduleTests
 {
-    public RobotScheduleTests() => Env.Host = null;
-
     private static DateTime At(int day, int hour, int minute = 0, int second = 0) => new(2026, 3, day, hour, minute, second);
 
     /// <summary>Counts the writes of the device-wide record.</summary>

@@ -70,9 +70,8 @@ public sealed class HubFixture : IDisposable
     {
         // the bridge takes its host when it is created inside the save fixture
         Host = new ScriptedHost();
-        Env.Host = Host;
-        Save = new SaveFixture(settings: settings);
-        SDKManager.InAudit = audit;
+        Save = new SaveFixture(settings: settings, host: Host);
+        Save.Sdk.SetAudit(audit);
         tables?.Invoke(this.Save);
         Save.Game.Build(s =>
         {
@@ -140,7 +139,5 @@ public sealed class HubFixture : IDisposable
     public void Dispose()
     {
         Save.Dispose();
-        SDKManager.InAudit = false;
-        Env.Host = null;
     }
 }

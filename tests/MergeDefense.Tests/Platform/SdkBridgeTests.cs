@@ -19,8 +19,7 @@ public sealed class SdkBridgeTests : IDisposable
     public SdkBridgeTests()
     {
         _host = new ScriptedHost();
-        Env.Host = _host;
-        _fx = new SaveFixture();
+        _fx = new SaveFixture(host: _host);
         _fx.Data.Init();
         Mask? mask = null; TipsView? tips = null;
         _fx.Game.Build(s =>
@@ -36,7 +35,6 @@ public sealed class SdkBridgeTests : IDisposable
     public void Dispose()
     {
         _fx.Dispose();
-        Env.Host = null;
     }
 
     private SDKManager Sdk => _fx.Sdk;
@@ -167,7 +165,6 @@ public sealed class SdkBridgeTests : IDisposable
     {
         if (stored is int s) _fx.Settings.SetInt("InAudit", s);
         _host.Texts["auditTime"] = auditDay;
-        SDKManager.SetInAudit(false);
         Sdk.CheckAuditTime();
         Assert.Equal(inAudit, SDKManager.InAudit);
     }
@@ -226,13 +223,12 @@ public sealed class SdkHostSettingsTests
         var host = new ScriptedHost(game.Loop);
         host.Settings["version"] = "7";
         host.Settings["versionUrl"] = "http://127.0.0.1:1/v.json";
-        Env.Host = host;
+        Env.Attach(game.Loop, host);
         SDKManager? sdk = null;
         game.Build(s => sdk = s.CreateObject("Sdk").AddComponent<SDKManager>());
         Assert.Equal(7, sdk!.Version);
         Assert.Equal("http://127.0.0.1:1/v.json", sdk.VersionURL);
         Assert.NotNull(host.MessageReceiver);
         Assert.Same(host, sdk.Activity);
-        Env.Host = null;
     }
 }

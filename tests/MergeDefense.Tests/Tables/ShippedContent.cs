@@ -57,8 +57,8 @@ public static class ShippedContent
 }
 
 /// <summary>
-/// One shipped set loaded into the real registry the way the boot screen loads it (audit flag set first).
-/// Dispose clears the registry and the flag.
+/// One shipped set loaded into the real registry the way the boot screen loads it. Dispose detaches the
+/// game, which empties the registry.
 /// </summary>
 public sealed class ShippedTables : IDisposable
 {
@@ -66,10 +66,8 @@ public sealed class ShippedTables : IDisposable
 
     public ShippedTables(string set)
     {
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = set == ShippedContent.AuditSet;
         Game = new TestGame();
-        TableManager.Init();
+        TableManager.Init(audit: set == ShippedContent.AuditSet);
     }
 
     public IEnumerable<string> Errors => Game.LogSink.Errors;
@@ -80,7 +78,5 @@ public sealed class ShippedTables : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
     }
 }

@@ -35,7 +35,6 @@ public class TableDocumentReadingTests
     /// <summary>What the registry makes of it: the records it registered written back as text, or null when refused.</summary>
     private static string? ReadWithRegistry(TableFixture fx, string table, string text)
     {
-        TableManager.allDics.Clear();
         TableManager.RefreshTbl(table, text);
         if (!TableManager.allDics.TryGetValue(table + "Tbl", out var holder)) return null;
         var list = holder.GetType().GetField("list")!.GetValue(holder)!;

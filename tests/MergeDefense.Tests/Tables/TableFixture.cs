@@ -23,8 +23,6 @@ public sealed class TableFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "Config_Audit"));
         foreach (var (path, text) in files ?? Array.Empty<(string, string)>())
             Write(path, text);
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
         Game = new TestGame(settings: settings, assetsRoot: Root);
     }
 
@@ -45,8 +43,6 @@ public sealed class TableFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        TableManager.allDics.Clear();
-        SDKManager.InAudit = false;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

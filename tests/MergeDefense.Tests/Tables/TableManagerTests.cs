@@ -96,8 +96,7 @@ public class TableManagerTests
         Assert.Equal("下载", TableManager.GetTable<HeroTbl>()!.list.Single().Name);
         Assert.Single(TableManager.GetTable<EnemyTbl>()!.list); // an empty stored text does not count
 
-        SDKManager.InAudit = true;
-        TableManager.Init();
+        TableManager.Init(audit: true);
         Assert.Equal("下载", TableManager.GetTable<HeroTbl>()!.list.Single().Name);
     }
 
@@ -121,8 +120,7 @@ public class TableManagerTests
             ("Config_Audit/Enemy.json", EnemyDoc), ("Config_Audit/zhhans.txt", "a=b"),
         });
         fx.Game.Create("Texts").AddComponent<LocalizationManager>();
-        SDKManager.InAudit = true;
-        TableManager.Init();
+        TableManager.Init(audit: true);
         Assert.Equal(new[] { "EnemyTbl" }, TableManager.allDics.Keys);
         Assert.Contains("获取表格出错，请检查是否有该表格zhhansTbl ,并生成了相关的类", fx.Errors);
     }

@@ -10,10 +10,11 @@ namespace MergeDefense.Tests.TestSupport;
 /// </summary>
 public sealed class TestGame : TestLoop
 {
-    public TestGame(DateTime? now = null, int seed = 1234, ISettingsStore? settings = null, string? assetsRoot = null)
+    public TestGame(DateTime? now = null, int seed = 1234, ISettingsStore? settings = null, string? assetsRoot = null,
+        Game.Platform.IHostActivity? host = null)
         : base(now, seed, settings, assetsRoot)
     {
-        Env.Attach(Loop);
+        Env.Attach(Loop, host);
     }
 
     public override void Dispose()

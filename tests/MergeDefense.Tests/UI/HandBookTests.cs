@@ -138,7 +138,7 @@ public sealed class HandBookTests
 
         // switching the mode between two openings moves the list back
         f.UI.CloseUI();
-        SDKManager.InAudit = !audit;
+        SDKManager.Instance!.SetAudit(!audit);
         view = Open(f);
         Assert.Equal(audit ? HandBookView.ListTop : HandBookView.ListTopAudit, Top(view.ScrollView!.Transform), 1);
     }

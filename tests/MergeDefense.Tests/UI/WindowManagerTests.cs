@@ -44,7 +44,7 @@ public sealed class WindowManagerTests : IDisposable
     public WindowManagerTests()
     {
         _host = new ScriptedHost(_game.Loop);
-        Env.Host = _host;
+        Env.Attach(_game.Loop, _host);
         _game.Build(s =>
         {
             var services = s.CreateObject("Services");
@@ -78,7 +78,6 @@ public sealed class WindowManagerTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Env.Host = null;
     }
 
     private IEnumerable<string> Errors => _game.LogSink.Errors;
