@@ -131,7 +131,7 @@ public sealed class RouletteTests
         Assert.True(view.MinSpeed > 0);
         for (int spin = 0; spin < 2; spin++)                                 // the second starts where the first stopped
         {
-            f.Tap(view.Go!);
+            f.Tap(spin == 0 ? view.Go! : view.Pointer!);                     // the GO knob on the hub spins too
             Assert.True(view.IsBusy);
             Assert.True(view.BigMask!.ActiveSelf);
             float slowest = float.MaxValue, fastest = 0, last = -1;
@@ -198,5 +198,8 @@ public sealed class RouletteTests
         Assert.Equal(money + 300, f.Player.Money);                            // once
         Assert.Equal(1, f.Player.RouletteData.TodayCount);
         Assert.Same(view, f.Current<RouletteView>());
+        f.Game.Loop.Input.Key("Escape");                                     // at rest, Esc is its back button
+        f.Game.Frames();
+        Assert.Null(f.UI.CurrentUI);
     }
 }

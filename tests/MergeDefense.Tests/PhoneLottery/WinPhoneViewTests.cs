@@ -103,6 +103,20 @@ public sealed class WinPhoneViewTests
     }
 
     [Fact]
+    public void WhenEverySignInDayIsUsedNoAdvertIsPlayedForASignInThatCannotPay()
+    {
+        using var f = new LotteryFixture(() => Misc(startLevel: 5, signChips: "12,10"));
+        f.Data.HasSignCount = 2;
+        var v = f.Open();
+        Assert.False(v.signBtn!.Enabled);
+        Assert.Equal(new[] { true, true }, v.SignedOccludes.Take(2).Select(o => o!.ActiveSelf));
+        Assert.Equal(2, v.SignChips.Count(t => t!.Transform.Parent!.GameObject.ActiveSelf));   // the days beyond the list are not shown
+        v.Sign();
+        Assert.Equal("今天已经签到过了，明天再来吧", f.Toast);
+        Assert.Equal(0, f.Adverts);
+    }
+
+    [Fact]
     public void AFailedAdvertLetsGoOfBothButtons()
     {
         using var f = new LotteryFixture();
