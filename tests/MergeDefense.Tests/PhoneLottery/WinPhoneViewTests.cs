@@ -240,6 +240,26 @@ public sealed class WinPhoneViewTests
     }
 
     [Fact]
+    public void AnAdvertAnsweredAfterTheWindowWasLeftCountsTheSpinPaysItAndShowsItOnTheWayBack()
+    {
+        using var f = new LotteryFixture(() => OnlySlot(3, WinPhoneMiscTbl.MONEY, 500));
+        var v = f.Open();
+        long money = f.Player.Money;
+        v.TurnBtn!.Click();
+        f.UI.CloseUI();
+        f.AnswerAdvert();
+        Assert.Null(f.UI.CurrentUI);
+        Assert.Equal((1, money + 500), (f.Stored().WinPhoneData.PlayCount, f.Stored().Money));
+
+        f.UI.ShowUI(WinPhoneView.WindowName);
+        f.Game.Frames();
+        var reward = f.Hub.Current<RewardView>();
+        Assert.Equal((ERewardType.Money, 500), (reward.Type, reward.Amount));
+        Assert.Empty(f.Hub.Probes[GetMoneyView.WindowName].Entries);
+        Assert.Equal(money + 500, f.Player.Money);
+    }
+
+    [Fact]
     public void AClosedEventOnAFirstEntryRefusesBothButtons()
     {
         using var f = new LotteryFixture(() => Misc(open: false));
