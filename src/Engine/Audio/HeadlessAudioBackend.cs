@@ -4,19 +4,33 @@ namespace MergeDefense.Engine.Audio;
 
 /// <summary>
 /// Headless backend: plays nothing, but keeps each voice "playing" for as long as its clip would last,
-/// so game code that waits for a sound to end behaves as on the desktop.
+/// so game code that waits for a sound to end behaves as on the desktop. It remembers only the names of the
+/// last <see cref="RecentCapacity"/> clips it started (for tests and diagnostics), never the whole history.
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
     private readonly List<Voice> _voices = new();
-    public int PlayCount { get; private set; }
-    public IReadOnlyList<string> Played => _played;
-    private readonly List<string> _played = new();
+    public const int RecentCapacity = 64;
+    private readonly string[] _recent = new string[RecentCapacity];
+
+    public long PlayCount { get; private set; }
+
+    /// <summary>The names of the last clips started, oldest first (at most <see cref="RecentCapacity"/>).</summary>
+    public IReadOnlyList<string> Recent
+    {
+        get
+        {
+            int n = (int)Math.Min(PlayCount, RecentCapacity);
+            var list = new string[n];
+            for (int i = 0; i < n; i++) list[i] = _recent[(PlayCount - n + i) % RecentCapacity];
+            return list;
+        }
+    }
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
+        _recent[PlayCount % RecentCapacity] = clip.Name;
         PlayCount++;
-        _played.Add(clip.Name);
         var v = new Voice(clip.Length, volume, loop);
         _voices.Add(v);
         return v;

@@ -39,6 +39,25 @@ public sealed class MainPageLinkTests
     }
 
     [Fact]
+    public void A_kill_pocket_still_in_flight_when_the_game_quits_is_paid_and_saved()
+    {
+        using var f = WithPage(out var page);
+        f.Game.Frames(2, 0.1f);
+        long money = f.Player.Money;
+        f.Walking.First().EnemyCombat!.SetDead();
+        f.Game.Frames(2, 0.1f);
+        Assert.Single(page.FlyReds, r => r.Flying);
+
+        // the services outlive the main scene, as in the game, where the scene switcher keeps them
+        f.Game.Loop.Scenes.DontDestroyOnLoad(f.Data.GameObject);
+        f.Game.Loop.Shutdown();
+
+        var text = f.Game.Settings.GetString(Game.Data.DataManager.PlayerKey);
+        var stored = f.Data.GetRijndaelCipher().Read(text, Game.Data.StoredForm.PlayerInfo)!;
+        Assert.True(stored.Money > money, $"stored {stored.Money}, before the kill {money}");
+    }
+
+    [Fact]
     public void The_stage_caption_follows_a_won_level()
     {
         using var f = WithPage(out var page);
