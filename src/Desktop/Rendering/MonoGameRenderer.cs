@@ -44,6 +44,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     }
 
     public TextRenderer Text => _text;
+    public QuadBatch Batch => _batch;
 
     public NVector2 MeasureText(string text, float fontSize) => _text.Measure(text, fontSize);
     public NVector2 MeasureText(string text, float fontSize, float wrapWidth) => _text.Measure(text, fontSize, wrapWidth);

@@ -22,6 +22,9 @@ public sealed class QuadBatch : IDisposable
     private Rectangle _scissor;
     private int _quads;
 
+    /// <summary>When set, every quad added is also copied here (benchmarks draw the same quads another way).</summary>
+    public List<CapturedQuad>? Capture { get; set; }
+
     /// <summary>Draw calls issued since Begin (for statistics and benchmarks).</summary>
     public int DrawCalls { get; private set; }
     public int QuadCount { get; private set; }
@@ -71,6 +74,7 @@ public sealed class QuadBatch : IDisposable
         _vertices[v] = bl; _vertices[v + 1] = br; _vertices[v + 2] = tr; _vertices[v + 3] = tl;
         _quads++;
         QuadCount++;
+        Capture?.Add(new CapturedQuad(texture, scissor, bl, br, tr, tl));
     }
 
     public void End() => Flush();
@@ -102,3 +106,8 @@ public sealed class QuadBatch : IDisposable
         _rasterizer.Dispose();
     }
 }
+
+/// <summary>One quad as the batch was given it (corners in canvas units, bottom-left first).</summary>
+public readonly record struct CapturedQuad(Texture2D Texture, Rectangle Scissor,
+    VertexPositionColorTexture BottomLeft, VertexPositionColorTexture BottomRight,
+    VertexPositionColorTexture TopRight, VertexPositionColorTexture TopLeft);
