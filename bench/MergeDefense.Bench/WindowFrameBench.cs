@@ -22,7 +22,7 @@ namespace MergeDefense.Bench;
 /// same quads, in one process. A player at battle level 90 with every board slot holding a level-60 unit
 /// enters the main scene; the wave is held on the road (its enemies cannot die) for 20 s of game time,
 /// then the game stops ticking and the same DrawList is drawn again and again, alternating the game's
-/// frame (MonoGameRenderer: Render and Present) with the bare loop's (one SpriteBatch Begin/End into the
+/// frame (MonoGameRenderer.DrawToScreen) with the bare loop's (one SpriteBatch Begin/End into the
 /// back buffer: the same textures, the same quads as the renderer was given, the same 720 x 1280 size),
 /// each ending with the swap, so both see the same machine load. Prints the medians, their ratio, the
 /// draw calls and quads of the game's frame.
@@ -167,17 +167,16 @@ public sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (_held < HoldFrames)
         {
-            _renderer.Render(_loop.DrawList);
-            _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+            _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
             GraphicsDevice.Present();
             return;
         }
         if (_quads.Count == 0)
         {
             // one frame to settle the glyph atlas, then one to capture what the renderer is given
-            _renderer.Render(_loop.DrawList);
+            _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
             _renderer.Batch.Capture = _quads;
-            _renderer.Render(_loop.DrawList);
+            _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
             _renderer.Batch.Capture = null;
             _bareBatches = CountSwitches();
             GraphicsDevice.Present();
@@ -186,8 +185,7 @@ public sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         long t0 = Stopwatch.GetTimestamp();
         if (_drawn % 2 == 0)
         {
-            _renderer.Render(_loop.DrawList);
-            _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+            _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         else DrawBare();
         GraphicsDevice.Present();
