@@ -43,6 +43,8 @@ public sealed class RouletteView : UIBase
     public float MinSpeed = 60f;
     public GameObject? BigMask;
     public List<RouletteItem> Items = new();
+    /// <summary>The pointer on the hub: its "GO" knob spins too.</summary>
+    public Button? Pointer;
 
     private PlayerData? _player;
     private RouletteData? _rouletteData;
@@ -78,6 +80,7 @@ public sealed class RouletteView : UIBase
         Lang = LocalizationManager.Instance;
         CloseWith(BackBtn, OnClickBack);
         Listen(Go?.OnClick, OnGo);
+        Listen(Pointer?.OnClick, OnGo);
     }
 
     public override void OnEnter(object?[] obj)
@@ -327,7 +330,7 @@ public sealed class RouletteView : UIBase
             pointer.Transform.Pivot = pointerImage.Sprite.Pivot;
             pointer.Transform.SizeDelta = pointerImage.Sprite.Size * 1.25f;
         }
-        pointerImage.RaycastTarget = false;
+        view.Pointer = pointer.AddComponent<Button>();
 
         var count = new GameObject("LeaveCountObj", panel);
         count.Transform.LocalPosition = new Vector3(0, -200, 0);

@@ -44,12 +44,10 @@ public sealed class TaskView : UIBase
     public override void Init()
     {
         CloseWith(CloseBtn, ClickClose);
-        if (Tabs.Count >= 3)
-        {
-            Listen(Tabs[0].Button?.OnClick, ClickDaily);
-            Listen(Tabs[1].Button?.OnClick, ClickArchivement);
-            Listen(Tabs[2].Button?.OnClick, ClickBonus);
-        }
+        if (Tabs.Count < 3) return;
+        Listen(Tabs[0].Button?.OnClick, ClickDaily);
+        Listen(Tabs[1].Button?.OnClick, ClickArchivement);
+        Listen(Tabs[2].Button?.OnClick, ClickBonus);
     }
 
     public override void OnEnter(object?[] obj)
@@ -120,7 +118,7 @@ public sealed class TaskView : UIBase
             var item = go.GetComponent<TaskGridItem>();
             if (item == null) continue;
             foreach (var b in go.GetComponentsInChildren<Button>(includeInactive: true))
-                b.OnClick.AddListener(Click);
+                item.Listen(b.OnClick, Click);
             item.Init(data, BindTab);
             _taskList.Add(item);
         }

@@ -26,6 +26,7 @@ public static class WindowCatalog
         CashOut.WithDrawView.Build,
         Activities.DailyBenefitsView.Build,
         Dividends.BonusView.Build,
+        PhoneLottery.WinPhoneView.Build,
     };
 
     /// <summary>

@@ -23,9 +23,11 @@ public sealed class CashOutWindows : IDisposable
     public LoopbackServer Server { get; } = new();
     public WeChatUtil Util { get; private set; } = null!;
 
-    public CashOutWindows(IDictionary<string, string?>? config = null, string? videoTable = null)
+    /// <param name="payoutBaseUrl">Where payouts go; the fixture's own loopback stand-in when null.</param>
+    public CashOutWindows(IDictionary<string, string?>? config = null, string? videoTable = null, string? payoutBaseUrl = null,
+        MergeDefense.Engine.Storage.ISettingsStore? settings = null)
     {
-        Hub = new HubFixture(tables: s =>
+        Hub = new HubFixture(settings: settings, tables: s =>
         {
             HubFixture.ShippedTable(s, "WithDraw");
             if (videoTable != null) MergeDefense.Game.Tables.TableManager.RefreshTbl("WithDrawVideo", videoTable);
@@ -39,7 +41,7 @@ public sealed class CashOutWindows : IDisposable
         });
         LocalizationManager.Instance!.Init();                   // the shipped texts
         Server.Answer(TransferPath, 200, Paid);
-        Hub.Save.Sdk.PayoutBaseUrl = Server.BaseUrl;
+        Hub.Save.Sdk.PayoutBaseUrl = payoutBaseUrl ?? Server.BaseUrl;
         Hub.Host.Texts["getAs"] = CashOutFixture.SecretEnciphered;
         Hub.Game.Build(s => Util = s.CreateObject("Payout").AddComponent<WeChatUtil>());
         Hub.Game.Frames();

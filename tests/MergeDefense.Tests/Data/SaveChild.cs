@@ -19,6 +19,7 @@ public static class SaveChild
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CashOut.PayoutChild.Command) return CashOut.PayoutChild.Run(args);
         if (args.Length != 2 || args[0] != Command)
         {
             Console.Error.WriteLine("usage: MergeDefense.Tests " + Command + " <prefs.db>");
