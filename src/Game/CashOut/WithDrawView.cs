@@ -74,9 +74,14 @@ public sealed partial class WithDrawView : UIBase
         Listen(RecordCloseBtn?.OnClick, HideRecord);
     }
 
-    protected override void OnDestroy() => ExtraBtn?.OnClick.RemoveAllListeners();
+    /// <summary>The close button (and Esc): puts away the ledger or the rules when one is up, else closes the window.</summary>
+    private void OnClickClose()
+    {
+        if (Record != null && Record.ActiveSelf) HideRecord();
+        else if (ExplainViewObj != null && ExplainViewObj.ActiveSelf) HideExplain();
+        else UIManager.Instance?.CloseUI();
+    }
 
-    private static void OnClickClose() => UIManager.Instance?.CloseUI();
     private void ShowRecord() => Record?.SetActive(true);
     private void HideRecord() => Record?.SetActive(false);
     private void ShowExplain() => ExplainViewObj?.SetActive(true);

@@ -261,7 +261,7 @@ public sealed class WithDrawViewTests
     }
 
     [Fact]
-    public void TheRulesPanelShowsTheRuleTexts()
+    public void TheRulesPanelShowsTheRuleTextsAndEscPutsAwayAPanelBeforeTheWindow()
     {
         using var w = new CashOutWindows();
         var view = Open(w);
@@ -272,5 +272,14 @@ public sealed class WithDrawViewTests
         Assert.Contains("\n2. ", view.Content2!.Value);
         w.Click(view, "ExplainViewObj/Sheet/ExplainCloseBtn");
         Assert.False(view.ExplainViewObj.ActiveSelf);
+
+        w.Click(view, "GoToMoneyRecordButton");
+        w.Game.Loop.Input.Key("Escape");
+        w.Game.Frames();
+        Assert.False(view.Record!.ActiveSelf);
+        Assert.Same(view, w.Hub.UI.CurrentUI);
+        w.Game.Loop.Input.Key("Escape");
+        w.Game.Frames();
+        Assert.Null(w.Hub.UI.CurrentUI);
     }
 }
