@@ -58,14 +58,14 @@ public sealed class DayItem : Behaviour
     private static void Build(GameObject go)
     {
         go.Transform.SizeDelta = new Vector2(Width, Height);
-        var on = WindowChrome.Picture(go, "ClickObj", Vector2.Zero, new Vector2(Width, Height), "ui_tab_on", "#FFC53D", preserveAspect: false);
-        var onText = WindowChrome.Outlined(WindowChrome.Label(on.GameObject, "DayText1", "", 28, Colour.White, new Vector2(Width, Height)), 2, Colour.FromHex("#9A4A10"));
-        var off = WindowChrome.Picture(go, "UnClickObj", Vector2.Zero, new Vector2(Width - 8, Height - 12), "ui_tab_off", "#F3D49A", preserveAspect: false);
-        var offText = WindowChrome.Label(off.GameObject, "DayText2", "", 26, Colour.FromHex("#8A6A44"), new Vector2(Width, Height));
-        // the tap area lies over both looks
+        // the tap area carries both looks, so a script finds it drawn
         var hit = new GameObject("Button", go);
         hit.Transform.SizeDelta = new Vector2(Width, Height);
         hit.AddComponent<Image>().Colour = Colour.Clear;
+        var on = WindowChrome.Picture(hit, "ClickObj", Vector2.Zero, new Vector2(Width, Height), "ui_tab_on", "#FFC53D", preserveAspect: false);
+        var onText = WindowChrome.Outlined(WindowChrome.Label(on.GameObject, "DayText1", "", 28, Colour.White, new Vector2(Width, Height)), 2, Colour.FromHex("#9A4A10"));
+        var off = WindowChrome.Picture(hit, "UnClickObj", Vector2.Zero, new Vector2(Width - 8, Height - 12), "ui_tab_off", "#F3D49A", preserveAspect: false);
+        var offText = WindowChrome.Label(off.GameObject, "DayText2", "", 26, Colour.FromHex("#8A6A44"), new Vector2(Width, Height));
         var item = go.AddComponent<DayItem>();
         item.Button = hit.AddComponent<Button>();
         item.ClickObj = on.GameObject;
