@@ -3,7 +3,7 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
+using MergeDefense.Game.Common;
 
 namespace MergeDefense.Game.SevenGoal;
 

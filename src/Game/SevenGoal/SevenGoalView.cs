@@ -10,7 +10,7 @@ using MergeDefense.Game.PhoneLottery;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
+using MergeDefense.Game.Common;
 using MergeDefense.Game.UI.Views;
 using static MergeDefense.Game.UI.WindowChrome;
 
