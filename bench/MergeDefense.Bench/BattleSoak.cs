@@ -93,7 +93,10 @@ public sealed class BattleSoak : IDisposable
         _loop.Tick(DT);
     }
 
-    private void Toughen(IReadOnlyList<Enemy> enemies)
+    private void Toughen(IReadOnlyList<Enemy> enemies) => Toughen(enemies, _tough);
+
+    /// <summary>Gives every enemy walking the road health no shot can exhaust.</summary>
+    public static void Toughen(IReadOnlyList<Enemy> enemies, UnitConfig _tough)
     {
         for (int i = 0; i < enemies.Count; i++)
         {

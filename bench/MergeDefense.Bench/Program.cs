@@ -2,4 +2,8 @@ using BenchmarkDotNet.Running;
 
 // Every benchmark class in this assembly is listed; pick with --filter, e.g.
 //   dotnet run -c Release --project bench/MergeDefense.Bench -- --filter '*Frame*'
+// Window benchmarks (they need a display) are plain commands rather than BenchmarkDotNet classes:
+//   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
+if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

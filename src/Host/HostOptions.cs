@@ -33,7 +33,7 @@ public sealed class HostOptions
         "  --data-dir DIR         folder for prefs.db and logs/ (default: the user data folder, see README)\n" +
         "  --frames N             exit after N game frames\n" +
         "  --screenshot FILE      write the last frame as a 720 x 1280 PNG before exiting\n" +
-        "  --script FILE          run an input script (wait, click, drag, tap, dragto, key, screenshot)\n" +
+        "  --script FILE          run an input script (wait, click, drag, tap, dragto, key, screenshot, waitlog, ...; see README)\n" +
         "  --clock-offset OFFSET  shift the game clock: +1d, -2h, 90m, 30s, 1d12h or a TimeSpan (-01:30:00)\n" +
         "  --seed N               seed the game's random source\n" +
         "  --headless             run without a window at full speed (no drawing, no sound)\n" +

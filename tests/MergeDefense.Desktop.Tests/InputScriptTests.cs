@@ -9,7 +9,7 @@ public sealed class InputScriptTests
     {
         var s = InputScript.Parse(
             "# a comment\n\nwait 30\nclick 360 940.5\r\ndrag 1 2 3 4 10  # trailing comment\n" +
-            "tap Cells/3\ndragto \"Slot 1\" Slot2 8\nkey Escape\nscreenshot \"my shot.png\"\n" +
+            "tap Board/3\ndragto \"Slot 1\" Slot2 8\nkey Escape\nscreenshot \"my shot.png\"\n" +
             "press 10 20\npress Board/0\nmove 5 6 7\nmove Board/1 12\nrelease\n" +
             "waitlog \"更新完成，进入游戏\" 10s\nwaitlog done\nwaitlog x 500ms\nwaitlog x 2m\nwaitlog x 1.5\n");
 
@@ -18,7 +18,7 @@ public sealed class InputScriptTests
             c => Assert.Equal((ScriptCommandKind.Wait, 30, 3), (c.Kind, c.Frames, c.Line)),
             c => Assert.Equal((ScriptCommandKind.Click, 360f, 940.5f), (c.Kind, c.X1, c.Y1)),
             c => Assert.Equal((ScriptCommandKind.Drag, 1f, 2f, 3f, 4f, 10), (c.Kind, c.X1, c.Y1, c.X2, c.Y2, c.Frames)),
-            c => Assert.Equal((ScriptCommandKind.Tap, "Cells/3"), (c.Kind, c.Name)),
+            c => Assert.Equal((ScriptCommandKind.Tap, "Board/3"), (c.Kind, c.Name)),
             c => Assert.Equal((ScriptCommandKind.DragTo, "Slot 1", "Slot2", 8), (c.Kind, c.Name, c.Name2, c.Frames)),
             c => Assert.Equal((ScriptCommandKind.Key, "Escape"), (c.Kind, c.Name)),
             c => Assert.Equal((ScriptCommandKind.Screenshot, "my shot.png"), (c.Kind, c.Name)),

@@ -186,7 +186,7 @@ public sealed class MouseTests : IDisposable
         // three taps, each pressed and released between the same two frames
         for (int i = 0; i < 3; i++)
         {
-            X11Window.Tap(g.X + (int)MathF.Round(box.X + bx * box.Scale), g.Y + (int)MathF.Round(box.Y + by * box.Scale));
+            X11Window.Click(g.X + (int)MathF.Round(box.X + bx * box.Scale), g.Y + (int)MathF.Round(box.Y + by * box.Scale), holdMs: 0);
             Thread.Sleep(400);
         }
         Thread.Sleep(500);

@@ -15,8 +15,8 @@ namespace MergeDefense.Desktop.Hosting;
 /// <summary>
 /// The game in a native window (MonoGame DesktopGL). MonoGame calls Update and Draw once per drawn frame
 /// (vsync, no fixed step); Update feeds input and advances the engine in fixed steps of 1/60 s (at most
-/// five per drawn frame, the rest of a long stall is dropped), Draw renders the engine's DrawList into
-/// the canvas target and letterboxes it. Drawn frames are capped at loop.Time.TargetFrameRate, and
+/// five per drawn frame, the rest of a long stall is dropped), Draw draws the engine's DrawList
+/// letterboxed into the back buffer (and into the canvas target for a frame a screenshot is taken of). Drawn frames are capped at loop.Time.TargetFrameRate, and
 /// nothing runs while the window is minimised. The window's size and position (not fullscreen) are kept
 /// in the settings; the window cannot be made smaller than <see cref="MinWidth"/> x <see cref="MinHeight"/>,
 /// below which the canvas would be unreadable.
@@ -188,10 +188,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (_loop == null || _renderer == null) return;
-        _renderer.Render(_loop.DrawList);
+        // the canvas target is drawn only for a frame a screenshot is taken of
+        if (_pendingShot != null || (_finishing && _ctx.Options.ScreenshotPath != null)) _renderer.Render(_loop.DrawList);
         _drawn++;
         var pp = GraphicsDevice.PresentationParameters;
-        _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
 
         if (_pendingShot != null)

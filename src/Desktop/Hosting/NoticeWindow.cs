@@ -90,9 +90,9 @@ public sealed class NoticeWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         if (_loop == null || _renderer == null) return;
-        _renderer.Render(_loop.DrawList);
+        if (_closing && _screenshot != null) _renderer.Render(_loop.DrawList);
         var pp = GraphicsDevice.PresentationParameters;
-        _renderer.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         if (!_closing) return;
         if (_screenshot != null)

@@ -8,11 +8,12 @@ using NVector2 = System.Numerics.Vector2;
 namespace MergeDefense.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's DrawList into one 720 x 1280 render target (canvas pixels), which
-/// <see cref="Present"/> then letterboxes into the window. Quads become textured vertices batched by
-/// texture and clip (scissor); pages are premultiplied when loaded and the Gray flag picks the page's
+/// Draws the engine's DrawList straight into the window's back buffer through a letterboxed viewport
+/// (<see cref="DrawToScreen"/>), or into a 720 x 1280 target of canvas pixels for screenshots
+/// (<see cref="Render"/>). Quads become textured vertices that <see cref="QuadBatch"/> groups by texture
+/// and clip (scissor) without changing what any pixel shows; pages are premultiplied when loaded and the Gray flag picks the page's
 /// greyscale copy; a quad without a page uses a plain white texture. Texts go through <see cref="TextRenderer"/>.
-/// Render and Present are called from the host's Draw, on the thread that owns the device.
+/// Both are called from the host's Draw, on the thread that owns the device.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {
@@ -24,10 +25,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly QuadBatch _batch;
     private readonly TextRenderer _text;
     private readonly Texture2D _white;
-    private readonly SpriteBatch _sprites;
     private readonly List<PageTextures> _loaded = new();
 
-    public RenderTarget2D Target { get; }
+    private RenderTarget2D? _target;
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
@@ -35,24 +35,49 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         _device = device;
         _log = log;
-        Target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _batch = new QuadBatch(device, Width, Height);
         _text = new TextRenderer(device, fontFile, log);
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { Color.White });
-        _sprites = new SpriteBatch(device);
     }
 
     public TextRenderer Text => _text;
+    public QuadBatch Batch => _batch;
 
     public NVector2 MeasureText(string text, float fontSize) => _text.Measure(text, fontSize);
     public NVector2 MeasureText(string text, float fontSize, float wrapWidth) => _text.Measure(text, fontSize, wrapWidth);
 
+    /// <summary>
+    /// Draws the DrawList into the 720 x 1280 canvas target, one canvas pixel per target pixel: the picture
+    /// <see cref="SaveScreenshot"/> writes. The window itself is drawn by <see cref="DrawToScreen"/>.
+    /// </summary>
     public void Render(DrawList list)
     {
-        _device.SetRenderTarget(Target);
+        _target ??= new RenderTarget2D(_device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _device.SetRenderTarget(_target);
         _device.Clear(Color.Black);
-        _batch.Begin();
+        Draw(list, new Rectangle(0, 0, Width, Height));
+        _device.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// Draws the DrawList straight into the back buffer, the canvas fitted and centred (letterboxed), the
+    /// bars black: no intermediate target and no copy.
+    /// </summary>
+    public void DrawToScreen(DrawList list, int backBufferWidth, int backBufferHeight)
+    {
+        _device.SetRenderTarget(null);
+        _device.Clear(Color.Black);
+        var box = Letterbox.Fit(backBufferWidth, backBufferHeight);
+        if (box.Scale <= 0) return;
+        var dest = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        Draw(list, dest);
+        _device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
+    }
+
+    private void Draw(DrawList list, Rectangle viewport)
+    {
+        _batch.Begin(viewport);
         foreach (ref readonly var cmd in list.Items)
         {
             if (!Scissor(cmd.Clip, out var scissor)) continue;
@@ -72,27 +97,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
         LastQuads = _batch.QuadCount;
-        _device.SetRenderTarget(null);
-    }
-
-    /// <summary>Draws the canvas into the back buffer, fitted and centred, with black bars.</summary>
-    public void Present(int backBufferWidth, int backBufferHeight)
-    {
-        _device.SetRenderTarget(null);
-        _device.Clear(Color.Black);
-        var box = Letterbox.Fit(backBufferWidth, backBufferHeight);
-        if (box.Scale <= 0) return;
-        var dest = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-        _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _sprites.Draw(Target, dest, Color.White);
-        _sprites.End();
     }
 
     /// <summary>Writes the last rendered canvas as a PNG, alpha forced to opaque.</summary>
     public void SaveScreenshot(string path)
     {
         var pixels = new Color[Width * Height];
-        Target.GetData(pixels);
+        if (_target == null) throw new InvalidOperationException("no canvas has been rendered");
+        _target.GetData(pixels);
         for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
         using var copy = new Texture2D(_device, Width, Height, false, SurfaceFormat.Color);
         copy.SetData(pixels);
@@ -156,7 +168,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _batch.Dispose();
         _text.Dispose();
         _white.Dispose();
-        _sprites.Dispose();
-        Target.Dispose();
+        _target?.Dispose();
     }
 }

@@ -183,16 +183,9 @@ public sealed class DailyBenefitsView : UIBase
 
     private static GameObject Card(GameObject panel, string name, float y, string icon, string fallback)
     {
-        var card = new GameObject(name, panel);
-        card.Transform.LocalPosition = new Vector3(0, y, 0);
-        card.Transform.SizeDelta = new Vector2(600, 120);
+        var card = WindowChrome.Child(panel, name, new Vector2(0, y), new Vector2(600, 120));
         WindowChrome.Skin(card.AddComponent<Image>(), "ui_panel_inner", "#FBE9C6", sliced: true);
-        var img = new GameObject("Icon", card).AddComponent<Image>();
-        img.Transform.LocalPosition = new Vector3(-245, 0, 0);
-        img.Transform.SizeDelta = new Vector2(80, 80);
-        WindowChrome.Skin(img, icon, fallback);
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
+        WindowChrome.Picture(card, "Icon", new Vector2(-245, 0), new Vector2(80, 80), icon, fallback);
         return card;
     }
 }

@@ -69,6 +69,8 @@ public sealed class OnlineProcessItem : Behaviour
             }
             if (icons[i] is { } icon)
             {
+                // the row's own picture (the diamond in audit mode); a name the atlas lacks keeps the red pocket
+                if (atlas?.GetSprite(row.rewardIcon) is { } sprite) icon.Sprite = sprite;
                 bool claimed = sign.OnlineRewardGet >= row.min;
                 icon.Transform.Find("gou")?.GameObject.SetActive(claimed);
                 if (claimed) atlas?.SetImageGray(icon);

@@ -55,12 +55,25 @@ public sealed class RouletteData : IJsonOnDeserialized
     {
         var now = DataTime.Now;
         int h = PeriodHour(now.Hour);
-        var today = DataTime.FormatDate(now);
-        if (h == LastResetHour && string.Equals(today, LastResetDate, StringComparison.Ordinal)) return;
+        if (h == LastResetHour && now.Date == CountedDay()) return;
         TodayCount = 0;
         LastResetHour = h;
-        LastResetDate = today;
+        LastResetDate = DataTime.FormatDate(now);
         DataManager.Instance?.SavePlayerData();
+    }
+
+    // the day of LastResetDate, read again only when the text changes (the main page asks every frame)
+    private string? _dayText;
+    private DateTime _day;
+
+    private DateTime CountedDay()
+    {
+        if (!ReferenceEquals(_dayText, LastResetDate))
+        {
+            _dayText = LastResetDate;
+            _day = DataTime.ParseDate(LastResetDate);
+        }
+        return _day;
     }
 
     void IJsonOnDeserialized.OnDeserialized()

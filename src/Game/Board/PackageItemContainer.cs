@@ -5,25 +5,21 @@ namespace MergeDefense.Game.Board;
 
 /// <summary>
 /// The board model: answers questions about the slots and changes them, and writes the board into the
-/// player record. One shared instance lives for the whole run; the board screen hands it its slots with
+/// player record. One instance lives for the whole run (the game's attachment, see Env); the board screen hands it its slots with
 /// <see cref="Init"/> and rebuilds them from the saved list with <see cref="InitPackage"/> each time it is
 /// created. Lookups are linear scans in index order.
 /// </summary>
 public sealed class PackageItemContainer
 {
-    public static readonly PackageItemContainer Instance = new();
+    private static readonly Env.Attached<PackageItemContainer> s_instance = new(() => new PackageItemContainer());
+
+    /// <summary>The board model of the game's current attachment.</summary>
+    public static PackageItemContainer Instance => s_instance.Value!;
 
     private List<PackageItem> _cells = new();
     private PlayerData? _player;
 
     private PackageItemContainer() { }
-
-    /// <summary>Forgets the slots and the player record (when the game is detached).</summary>
-    internal void Reset()
-    {
-        _cells = new List<PackageItem>();
-        _player = null;
-    }
 
     /// <summary>The slots in board order (for tests and the board screen).</summary>
     public IReadOnlyList<PackageItem> Cells => _cells;

@@ -6,23 +6,24 @@ namespace MergeDefense.Game.Boot;
 /// Base of the single-instance services. On creation the first component of a class registers itself
 /// as Instance (a duplicate is logged and left unregistered); destroying any component of the class
 /// clears Instance. Instance never creates anything. Derived classes call base.Awake()/base.OnDestroy()
-/// first.
+/// first. The instance belongs to the game's attachment (<see cref="Env"/>): a game detached from its loop
+/// takes its instances with it, and a game attached on another test thread has its own.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    private static T? s_instance;
+    private static readonly Env.Attached<T> s_instance = new();
 
-    public static T? Instance => s_instance;
+    public static T? Instance => s_instance.Value;
 
     protected override void Awake()
     {
         MultiObjectsOfSingletonBehaviourCreated<T>.Check(Loop);
-        s_instance ??= (T)this;
+        s_instance.Value ??= (T)this;
     }
 
     protected override void OnDestroy()
     {
-        s_instance = null;
+        s_instance.Value = null;
     }
 }
 

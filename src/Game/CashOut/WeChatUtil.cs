@@ -44,6 +44,9 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
     /// <summary>Requests sent and not answered yet (by order id).</summary>
     public int InFlightCount => _inFlight.Count;
 
+    /// <summary>How many requests have been settled (paid or given back) in this run; open windows follow it.</summary>
+    public int SettledCount { get; private set; }
+
     protected override void Update()
     {
         var data = DataManager.Instance;
@@ -234,12 +237,14 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
             case Outcome.Paid:
                 player.PayoutOutbox.Remove(request);
                 data.SavePlayerData();
+                SettledCount++;
                 break;
             case Outcome.Refused:
                 UndoGrant(player, request);
                 player.PayoutOutbox.Remove(request);
                 data.SavePlayerData();
                 Loop.Log.Info("payout " + orderId + " refused; the withdrawal is given back");
+                SettledCount++;
                 WithDrawData.Toast("withdraw_refused");
                 break;
             default:
@@ -346,7 +351,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
         {
             case PayoutGrantKind.Ordinary:
                 player.Money = SaturatingAdd(player.Money, request.GrantMoney);
-                player.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), request.GrantMoney, (int)EGetMoneyType.WithDraw));
+                player.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), request.GrantMoney, (int)EGetMoneyType.WithDrawRefund));
                 int at = player.WithDrawData.WithDrawList.LastIndexOf(request.GrantId);
                 if (at >= 0) player.WithDrawData.WithDrawList.RemoveAt(at);
                 break;

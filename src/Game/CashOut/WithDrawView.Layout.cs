@@ -29,22 +29,14 @@ public sealed partial class WithDrawView
         view.GoToMoneyRecordButton = WindowChrome.Button(panel, "GoToMoneyRecordButton", UIText.Get("withdraw_records", "记录"), new Vector2(130, 56), new Vector2(250, 470), "ui_btn_blue");
 
         // the balance
-        var balance = new GameObject("Balance", panel);
-        balance.Transform.LocalPosition = new Vector3(0, 375, 0);
-        balance.Transform.SizeDelta = new Vector2(620, 110);
+        var balance = WindowChrome.Child(panel, "Balance", new Vector2(0, 375), new Vector2(620, 110));
         WindowChrome.Skin(balance.AddComponent<Image>(), "ui_panel_inner", "#FBE9C6", sliced: true);
-        var icon = new GameObject("MoneyIcon", balance).AddComponent<Image>();
-        icon.Transform.LocalPosition = new Vector3(-250, 0, 0);
-        icon.Transform.SizeDelta = new Vector2(64, 70);
-        WindowChrome.Skin(icon, SDKManager.InAudit ? "ui_icon1_zuanshi" : "ui_icon1", "#E8503A");
-        icon.PreserveAspect = true;
+        WindowChrome.Picture(balance, "MoneyIcon", new Vector2(-250, 0), new Vector2(64, 70), SDKManager.InAudit ? "ui_icon1_zuanshi" : "ui_icon1", "#E8503A");
         var money = WindowChrome.Label(balance, "CurrentMoney", "", 48, MoneyRed, new Vector2(300, 64));
         money.Alignment = TextAnchor.MiddleLeft;
         money.Transform.Pivot = new Vector2(0, 0.5f);
         money.Transform.LocalPosition = new Vector3(-200, 8, 0);
-        money.OutlineWidth = 1;
-        money.OutlineColour = Colour.White;
-        view.CurrentMoney = money;
+        view.CurrentMoney = WindowChrome.Outlined(money, 1, Colour.White);
         var yuan = WindowChrome.Label(balance, "CurrentMoney1", "", 28, Muted, new Vector2(220, 44));
         yuan.Alignment = TextAnchor.MiddleRight;
         yuan.Transform.Pivot = new Vector2(1, 0.5f);
@@ -53,22 +45,16 @@ public sealed partial class WithDrawView
 
         // the seven-day amounts, then the ordinary ones
         Caption(panel, "SevenCaption", UIText.Get("withdraw_seven_title", "新人豪礼"), 290);
-        var seven = new GameObject("SevenContent", panel);
-        seven.Transform.LocalPosition = new Vector3(0, 262, 0);
-        seven.Transform.SizeDelta = new Vector2(620, WithDrawSevenToggle.Size.Y);
+        var seven = WindowChrome.Child(panel, "SevenContent", new Vector2(0, 262), new Vector2(620, WithDrawSevenToggle.Size.Y));
         view.SevenContent = seven;
         Caption(panel, "ContentCaption", UIText.Get("withdraw_normal_title", "普通提现"), 86);
-        var content = new GameObject("Content", panel);
-        content.Transform.LocalPosition = new Vector3(0, 66, 0);
-        content.Transform.SizeDelta = new Vector2(620, 3 * WithDrawToggle.Size.Y);
+        var content = WindowChrome.Child(panel, "Content", new Vector2(0, 66), new Vector2(620, 3 * WithDrawToggle.Size.Y));
         view.Content = content;
         // the seven-day hints open over the ordinary amounts: keep the seven-day row drawn above them
         seven.Transform.SetAsLastSibling();
 
         // the task panel
-        var extra = new GameObject("ExtraObj", panel);
-        extra.Transform.LocalPosition = new Vector3(0, -374, 0);
-        extra.Transform.SizeDelta = new Vector2(620, 110);
+        var extra = WindowChrome.Child(panel, "ExtraObj", new Vector2(0, -374), new Vector2(620, 110));
         WindowChrome.Skin(extra.AddComponent<Image>(), "ui_bubble", "#FFFFFF", sliced: true);
         var extraTitle = WindowChrome.Label(extra, "ExtraTitle", "", 26, WindowChrome.Ink, new Vector2(420, 40));
         extraTitle.Alignment = TextAnchor.MiddleLeft;
@@ -103,14 +89,11 @@ public sealed partial class WithDrawView
     /// <summary>A panel over the window with a caption and its own close button, hidden.</summary>
     private static GameObject Overlay(GameObject panel, string name, string title, string closeName, out Button close)
     {
-        var overlay = new GameObject(name, panel);
-        overlay.Transform.SizeDelta = panel.Transform.SizeDelta;
+        var overlay = WindowChrome.Child(panel, name, Vector2.Zero, panel.Transform.SizeDelta);
         var shade = overlay.AddComponent<Image>();
         shade.Colour = WindowChrome.Backdrop;
         shade.RaycastTarget = true;
-        var sheet = new GameObject("Sheet", overlay);
-        sheet.Transform.LocalPosition = new Vector3(0, -10, 0);
-        sheet.Transform.SizeDelta = new Vector2(620, 940);
+        var sheet = WindowChrome.Child(overlay, "Sheet", new Vector2(0, -10), new Vector2(620, 940));
         WindowChrome.Skin(sheet.AddComponent<Image>(), "ui_panel", "#FFF4DC", sliced: true);
         var caption = WindowChrome.Label(sheet, "Caption", title, 34, WindowChrome.Ink, new Vector2(500, 56));
         caption.Transform.LocalPosition = new Vector3(0, 420, 0);

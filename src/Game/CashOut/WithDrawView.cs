@@ -56,6 +56,7 @@ public sealed partial class WithDrawView : UIBase
     private readonly List<WithDrawSevenToggle> _drawSevenToggles = new();
     private readonly List<RedRecordItem> _records = new();
     private long _shownMoney = long.MinValue;
+    private int _seenSettled;
 
     public IReadOnlyList<WithDrawToggle> WithDrawToggles => _withDrawToggles;
     public IReadOnlyList<WithDrawSevenToggle> SevenToggles => _drawSevenToggles;
@@ -74,9 +75,14 @@ public sealed partial class WithDrawView : UIBase
         Listen(RecordCloseBtn?.OnClick, HideRecord);
     }
 
-    protected override void OnDestroy() => ExtraBtn?.OnClick.RemoveAllListeners();
+    /// <summary>The close button (and Esc): puts away the ledger or the rules when one is up, else closes the window.</summary>
+    private void OnClickClose()
+    {
+        if (Record != null && Record.ActiveSelf) HideRecord();
+        else if (ExplainViewObj != null && ExplainViewObj.ActiveSelf) HideExplain();
+        else UIManager.Instance?.CloseUI();
+    }
 
-    private static void OnClickClose() => UIManager.Instance?.CloseUI();
     private void ShowRecord() => Record?.SetActive(true);
     private void HideRecord() => Record?.SetActive(false);
     private void ShowExplain() => ExplainViewObj?.SetActive(true);
@@ -97,10 +103,34 @@ public sealed partial class WithDrawView : UIBase
         HideExtra();
         _shownMoney = long.MinValue;
         RefreshMoney();
+        _seenSettled = WeChatUtil.Instance?.SettledCount ?? 0;
         SDKManager.Instance?.PlayBannerAd();
     }
 
-    protected override void Update() => RefreshMoney();
+    protected override void Update()
+    {
+        RefreshMoney();
+        var util = WeChatUtil.Instance;
+        if (util != null && util.SettledCount != _seenSettled)
+        {
+            _seenSettled = util.SettledCount;
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// A payout was settled while the window is open: the amounts and the ledger are built again (a refused
+    /// amount is payable again, a pending line is gone); the ledger panel stays as it was.
+    /// </summary>
+    private void Rebuild()
+    {
+        bool ledgerShown = Record != null && Record.ActiveSelf;
+        ClearView();
+        InitView();
+        InitRecord();
+        HideExtra();
+        Record?.SetActive(ledgerShown);
+    }
 
     /// <summary>The balance in raw units and, rounded to two places, in currency units; rewritten only when it changes.</summary>
     private void RefreshMoney()

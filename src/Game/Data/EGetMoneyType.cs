@@ -15,4 +15,6 @@ public enum EGetMoneyType
     WithDraw = 10,
     Enemy = 11,
     Merge = 12,
+    /// <summary>A withdrawal the payout server refused, given back to the balance (not an income).</summary>
+    WithDrawRefund = 13,
 }

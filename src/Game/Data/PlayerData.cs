@@ -120,6 +120,7 @@ public sealed class PlayerData : IJsonOnDeserialized
     {
         SevenGoalDatas.NowDay();
         SevenGoalDatas.CheckTask(Level);
+        SevenGoalDatas.AddMissingWithDraws();
         WithDrawData.CheckDate();
         SignData.Check();
         if (TimeUtils.IsDailyFirst(getLoginDataTime().Ticks))

@@ -240,7 +240,7 @@ public sealed partial class WinPhoneView : UIBase
 
     private void RefreshSignRow()
     {
-        AtlasManager.Instance?.SetButtonEnable(signBtn, _canSign);
+        AtlasManager.Instance?.SetButtonEnable(signBtn, _canSign && _hasSignCount < _signChipList.Count);
         if (_signChipList.Count > SignChips.Length)
             Loop.Log.Error("the phone lottery sign-in row shows " + SignChips.Length.ToString(CultureInfo.InvariantCulture) + " days of " + _signChipList.Count.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < SignChips.Length; i++)
@@ -380,7 +380,8 @@ public sealed partial class WinPhoneView : UIBase
             Toast("win_phoneNotOpen");
             return;
         }
-        if (!_canSign)
+        // signed today, or every day of the list used: no advert for a sign-in that cannot pay
+        if (!_canSign || _hasSignCount >= _signChipList.Count)
         {
             Toast("winPhoneSigned");
             return;
@@ -436,7 +437,7 @@ public sealed partial class WinPhoneView : UIBase
             Toast("win_phone_no_drawtimes");
             return;
         }
-        if (Wheel?.SpinReward(_player.WinPhoneData) == null)
+        if (Wheel?.CanSpin(_player.WinPhoneData) != true)
         {
             RefuseEmptyPool();
             return;

@@ -95,23 +95,49 @@ public sealed class SevenGoalData : IJsonOnDeserialized
 
     /// <summary>
     /// Adds progress to every goal of the kind that counts now: level goals on every day, the others only
-    /// on days up to today. A goal whose target is reached becomes collectable.
+    /// on days up to today. A goal whose target is reached becomes collectable. The day is checked first
+    /// whatever the kind, so once the eighth day has come nothing counts any more (and the event is marked over).
     /// </summary>
     public void AddTaskProgress(int taskType, int progress)
     {
         if (IsEnd) return;
-        int today = int.MinValue;
+        int today = NowDay();
+        if (today < 0) return;
         foreach (var goal in Goals)
         {
             if (goal.Type != taskType) continue;
-            if (taskType != SevenGoalType.MaxLevel)
-            {
-                if (today == int.MinValue) today = NowDay();
-                if (today < 0 || goal.Day > today) continue;
-            }
+            if (taskType != SevenGoalType.MaxLevel && goal.Day > today) continue;
             goal.CurrentProgress += progress;
             if (goal.MaxProgress <= goal.CurrentProgress && goal.Status == 0) goal.Status = 1;
         }
+    }
+
+    /// <summary>
+    /// Collects the reached goal of that kind on that day: its score joins the goal points, withdrawals whose
+    /// points are now reached are marked, and the goal is collected. Returns its table row (the money to pay),
+    /// or null when the goal is not reached, already collected, or has no row.
+    /// </summary>
+    public SevenGoalConfig? Collect(int day, int type)
+    {
+        var row = TableManager.GetTable<SevenGoalTbl>()?.GetSevenGoalItemByDayType(day, type);
+        var goal = GetByDayType(type, day);
+        if (row == null || goal == null || goal.CurrentProgress < row.maxProgress || goal.Status != 1) return null;
+        CurrentProgress += row.score;
+        CheckWithDrawStatus();
+        goal.Status = 2;
+        return row;
+    }
+
+    /// <summary>
+    /// Gives every seven-day withdrawal row that has no state yet (a row added by a later table) a fresh
+    /// one, so the goals screen and the withdrawal screen both offer it. Runs at every load of the record.
+    /// </summary>
+    public void AddMissingWithDraws()
+    {
+        var table = TableManager.GetTable<SevenGoalWithDrawItemTbl>();
+        if (table == null) return;
+        foreach (var row in table.list)
+            if (GetWithDrawInfo(row.id) == null) WithDraws.Add(new WithDrawInfo(row.id, 0));
     }
 
     /// <summary>The goal of that kind on that day, or null.</summary>

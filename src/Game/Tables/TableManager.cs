@@ -18,10 +18,11 @@ public static class TableManager
     private const string BadJsonError = "获取表格出错，生成的json有误 {0}";
     private const string DuplicateError = "获取表格出错，字典中已存在表格 {0}";
 
-    private static readonly Dictionary<string, TableHolder> s_tables = new(StringComparer.Ordinal);
+    private static readonly Env.Attached<Dictionary<string, TableHolder>> s_registry = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, TableHolder> Registry => s_registry.Value!;
 
     /// <summary>The registry, keyed by holder class name as built from the document name.</summary>
-    public static IReadOnlyDictionary<string, TableHolder> allDics => s_tables;
+    public static IReadOnlyDictionary<string, TableHolder> allDics => Registry;
 
     /// <summary>(Re)builds the registry from the packaged documents of the set the host's audit mode picks.</summary>
     public static void Init() => Init(SDKManager.InAudit);
@@ -32,12 +33,9 @@ public static class TableManager
     /// <summary>(Re)builds the registry from <paramref name="documents"/>, one table each.</summary>
     public static void Init(IEnumerable<TextAsset> documents)
     {
-        s_tables.Clear();
+        Registry.Clear();
         foreach (var doc in documents) GetDataFromJson(doc);
     }
-
-    /// <summary>Empties the registry (when the game is detached).</summary>
-    internal static void Reset() => s_tables.Clear();
 
     /// <summary>
     /// The packaged table documents of one set: "Config_Audit", or "Config" without the two dictionary
@@ -79,12 +77,12 @@ public static class TableManager
         holder ??= ReadTable(className, document.Text, document.Text);
         if (holder == null) return;
 
-        if (s_tables.ContainsKey(className))
+        if (Registry.ContainsKey(className))
         {
             Env.Log.Error(string.Format(DuplicateError, document.Name));
             return;
         }
-        s_tables.Add(className, holder);
+        Registry.Add(className, holder);
     }
 
     /// <summary>
@@ -113,7 +111,7 @@ public static class TableManager
         string className = GetTblClassName(tblName);
         var holder = ReadTable(className, tblValue ?? "", tblValue ?? "", requireRows);
         if (holder == null) return false;
-        s_tables[className] = holder;
+        Registry[className] = holder;
         return true;
     }
 
@@ -132,7 +130,7 @@ public static class TableManager
     public static T? GetTable<T>() where T : TableHolder
     {
         string name = typeof(T).Name;
-        if (s_tables.TryGetValue(name, out var holder) && holder is T t) return t;
+        if (Registry.TryGetValue(name, out var holder) && holder is T t) return t;
         Env.Log.Error("没有该表格的数据 " + name);
         return null;
     }

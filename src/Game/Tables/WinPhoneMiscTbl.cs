@@ -8,15 +8,14 @@ namespace MergeDefense.Game.Tables;
 public sealed class WinPhoneMiscTbl : TableClass<WinPhoneMiscConfig>
 {
     /// <summary>Number of wheel rounds: 3 until the lottery reward map is built, which sets it to the larger of 3 and the rounds found.</summary>
-    public static int MAX_ROUND { get; private set; } = DefaultRounds;
+    public static int MAX_ROUND => s_rounds.Value is { } r ? r.Count : DefaultRounds;
 
     private const int DefaultRounds = 3;
+    private sealed class Rounds { public int Count; }
+    private static readonly Env.Attached<Rounds> s_rounds = new();
 
-    /// <summary>Keeps the round count the reward map found.</summary>
-    internal static void SetRounds(int rounds) => MAX_ROUND = rounds;
-
-    /// <summary>Back to the count before any reward map was built (when the game is detached).</summary>
-    internal static void ResetRounds() => MAX_ROUND = DefaultRounds;
+    /// <summary>Keeps the round count the reward map found (for this attachment of the game).</summary>
+    internal static void SetRounds(int rounds) => s_rounds.Value = new Rounds { Count = rounds };
 
     public const int HUAWEI_CHIP = 1;
     public const int RMB_CHIP = 2;

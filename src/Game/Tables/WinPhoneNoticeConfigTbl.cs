@@ -43,7 +43,8 @@ public sealed class WinPhoneNoticeConfigTbl : TableClass<WinPhoneNoticeConfigCon
         int seed = int.Parse(DataTime.Now.ToString("MMddHHmm", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         for (int i = 0; i < NoticeCount; i++)
         {
-            // one sample picks both the notice and the robot of a line
+            // a generator seeded with the minute (not the game's random source): the lines must stay the
+            // same for the whole minute; one sample picks both the notice and the robot of a line
             double u = new Random(seed + i).NextDouble();
             int pro = (int)(u * total);
             int k = (int)(u * (robots.Count - 1));

@@ -112,6 +112,10 @@ public sealed class WinPhoneTurntableRewardsTbl : TableClass<WinPhoneTurntableRe
         return null;
     }
 
+    /// <summary>True when a spin would pay something (a drawable reward or the round's money reward); draws nothing.</summary>
+    public bool CanSpin(WinPhoneData winPhoneData)
+        => DrawPool(winPhoneData).Count > 0 || FirstMoneyReward(winPhoneData.CurrentRound) != null;
+
     /// <summary>What a spin pays now: a drawn reward, else the round's first money reward, else null (the spin is refused).</summary>
     public WinPhoneTurntableRewardsConfig? SpinReward(WinPhoneData winPhoneData)
         => RandomTurntableReward(winPhoneData) ?? FirstMoneyReward(winPhoneData.CurrentRound);

@@ -313,7 +313,7 @@ public sealed class ScriptRunner : IDisposable
     /// <summary>
     /// The first object (active scene first, then the kept objects, depth first in sibling order) that
     /// is active, was drawn in the last frame (itself or a child) and is called <paramref name="name"/>,
-    /// or whose path ends with it when it contains '/' ("Cells/3").
+    /// or whose path ends with it when it contains '/' ("Board/3").
     /// </summary>
     public GameObject? FindVisible(string name)
     {

@@ -3,8 +3,9 @@ namespace MergeDefense.Desktop.Tests.Support;
 /// <summary>Whether a window can be opened here: an X display (or Wayland) must be named in the environment.</summary>
 public static class Display
 {
-    public const string SkipReason =
-        "no display: DISPLAY is not set. Run the window tests under Xvfb: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test";
+    /// <summary>Short, since it stands beside every skipped test; the build says once how to run them
+    /// (the test project's SayWhyWindowTestsSkip target).</summary>
+    public const string SkipReason = "no display (DISPLAY is not set)";
 
     public static bool Available =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()

@@ -121,26 +121,6 @@ public static class X11Window
     }
 
     /// <summary>
-    /// Moves the real pointer to a screen point, then presses and releases the left button there with
-    /// nothing between the two (one flush), the way a touchpad's tap-to-click does: both reach the game
-    /// between the same two frames.
-    /// </summary>
-    public static void Tap(int x, int y)
-    {
-        var display = Open();
-        try
-        {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XSync(display, false);
-            Thread.Sleep(150);
-            XTestFakeButtonEvent(display, 1, true, 0);
-            XTestFakeButtonEvent(display, 1, false, 0);
-            XSync(display, false);
-        }
-        finally { XCloseDisplay(display); }
-    }
-
-    /// <summary>
     /// The first picture of the window's _NET_WM_ICON (what a window manager shows in the title bar and
     /// the task switcher): its size and its pixels as ARGB, rows from the top; null when it has none.
     /// </summary>
@@ -206,8 +186,12 @@ public static class X11Window
         finally { XCloseDisplay(display); }
     }
 
-    /// <summary>Moves the real pointer to a screen point and clicks the left button there (XTest).</summary>
-    public static void Click(int x, int y)
+    /// <summary>
+    /// Moves the real pointer to a screen point and clicks the left button there (XTest), holding it for
+    /// <paramref name="holdMs"/>. With 0 the press and release go out together in one flush, the way a
+    /// touchpad's tap-to-click does: both reach the game between the same two frames.
+    /// </summary>
+    public static void Click(int x, int y, int holdMs = 150)
     {
         var display = Open();
         try
@@ -216,8 +200,11 @@ public static class X11Window
             XSync(display, false);
             Thread.Sleep(150);
             XTestFakeButtonEvent(display, 1, true, 0);
-            XSync(display, false);
-            Thread.Sleep(150);
+            if (holdMs > 0)
+            {
+                XSync(display, false);
+                Thread.Sleep(holdMs);
+            }
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
         }

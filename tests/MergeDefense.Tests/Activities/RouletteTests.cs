@@ -4,6 +4,7 @@ using MergeDefense.Engine.UI;
 using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
+using MergeDefense.Game.SevenGoal;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI.Views;
 
@@ -159,13 +160,36 @@ public sealed class RouletteTests
     {
         using var f = new DailyFixture(now: Morning, tables: OnlyPrize(2, rewardType: 1, count: 10));
         int energy = f.Player.Energy;
+        int Seven() => f.Player.SevenGoalDatas.Goals.Where(g => g.Type == SevenGoalType.Roulette && g.Day == 1).Sum(g => g.CurrentProgress);
+        int seven = Seven();
         var view = f.Open<RouletteView>("ui_roulette");
         f.Tap(view.Go!);
+        Assert.Contains(f.Hub.Audio.Players, p => p.IsPlaying && p.Clip?.Name == "turntable");
+        Assert.Equal(seven + 1, Seven());                                    // the seven-day roulette goal counts the spin
         SpinToTheEnd(f, view);
         Assert.Equal(energy + 10, f.Player.Energy);
         Assert.Equal(energy + 10, f.Stored().Energy);
         Assert.Equal((ERewardType.Energy, 10), f.CloseReward());
         Assert.Equal(1, f.Player.TaskData.GetTask("daily_roulette").Count);
+    }
+
+    [Fact]
+    public void AShortPrizeTableIsLoggedItsEmptyCellsHiddenAndItsPrizesStillPaid()
+    {
+        using var f = new DailyFixture(now: Morning, tables: _ => TableManager.RefreshTbl("Roulette",
+            """[{"index":0,"rewardType":2,"count":50,"rewardName":"50","icon":"ui_icon1","weight":1},{"index":9,"rewardType":2,"count":60,"rewardName":"60","icon":"ui_icon1","weight":1}]"""));
+        var view = f.Open<RouletteView>("ui_roulette");
+        Assert.Contains(f.Errors, e => e.Contains("Roulette table has 2 prizes for 8 cells", StringComparison.Ordinal));
+        Assert.Equal(2, view.Items.Count(i => i.GameObject.ActiveSelf));
+        for (int spin = 0; spin < 3; spin++)
+        {
+            f.Tap(view.Go!);
+            Assert.InRange(SpinToTheEnd(f, view), 4f, 6f);
+            int paid = f.TakeMoney();
+            Assert.Contains(paid, new[] { 50, 60 });
+            Assert.Equal(paid == 60 ? 45f : 0f, view.Table!.Transform.LocalRotation % 360f, 3);   // index 9 is read as sector 1
+            f.CloseReward();
+        }
     }
 
     [Fact]

@@ -15,6 +15,7 @@ namespace MergeDefense.Tests.Boot;
 /// installs that last across starts, the package notice, audit documents and the failures that must
 /// still let the player in.
 /// </summary>
+[Collection(WallClock.Name)]
 public sealed class BootSequenceTests : IDisposable
 {
     private readonly LoopbackServer _server = new();

@@ -127,7 +127,7 @@ public sealed class PayoutOutboxTests
         Assert.Equal(10_000, stored.Money);
         Assert.Empty(stored.WithDrawData.WithDrawList);
         Assert.Equal(new[] { -3000f, 3000f }, stored.WithDrawData.RedPocketRecordList.TakeLast(2).Select(r => r.Rmb));
-        Assert.All(stored.WithDrawData.RedPocketRecordList.TakeLast(2), r => Assert.Equal((int)EGetMoneyType.WithDraw, r.RedPocketType));
+        Assert.Equal(new[] { (int)EGetMoneyType.WithDraw, (int)EGetMoneyType.WithDrawRefund }, stored.WithDrawData.RedPocketRecordList.TakeLast(2).Select(r => r.RedPocketType));
         Assert.Equal(incomeBefore, f.Player.TaskData.Tasks.Sum(t => t.Count));   // given back, not earned
         Assert.Equal(CashOutFixture.Text("withdraw_refused"), f.Toast);
         Assert.Contains(f.Log.Entries, e => e.Message.StartsWith(line, StringComparison.Ordinal));

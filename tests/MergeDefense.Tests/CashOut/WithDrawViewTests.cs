@@ -261,7 +261,30 @@ public sealed class WithDrawViewTests
     }
 
     [Fact]
-    public void TheRulesPanelShowsTheRuleTexts()
+    public void AnOpenWindowFollowsAPayoutSettledWhileItIsShown()
+    {
+        using var w = new CashOutWindows();
+        w.Server.Answer(CashOutWindows.TransferPath, 200, """{"code":9,"msg":"closed"}""");
+        w.Bind();
+        w.Player.Money = 10_000;
+        var view = Open(w);
+        w.Click(view, "Content/1/Button");
+        w.Click(view, "GetMoneyBtn");
+        w.Click(view, "GoToMoneyRecordButton");
+        Assert.True(w.Find(view, "Content/1/Done")!.ActiveSelf);
+        Assert.Equal("提现处理中", view.Records[0].Type!.Value);
+
+        Assert.True(w.RunUntil(() => w.Player.PayoutOutbox.Count == 0));
+        w.Game.Frames();
+        Assert.Equal("10000", view.CurrentMoney!.Value);
+        Assert.False(w.Find(view, "Content/1/Done")!.ActiveSelf);             // payable again
+        Assert.True(view.Record!.ActiveSelf);                                   // the ledger stays open
+        Assert.Equal(new[] { "提现退回", "提现" }, view.Records.Select(r => r.Type!.Value));
+        Assert.Equal(new[] { "+3000红包币", "-3000红包币" }, view.Records.Select(r => r.Money!.Value));
+    }
+
+    [Fact]
+    public void TheRulesPanelShowsTheRuleTextsAndEscPutsAwayAPanelBeforeTheWindow()
     {
         using var w = new CashOutWindows();
         var view = Open(w);
@@ -272,5 +295,14 @@ public sealed class WithDrawViewTests
         Assert.Contains("\n2. ", view.Content2!.Value);
         w.Click(view, "ExplainViewObj/Sheet/ExplainCloseBtn");
         Assert.False(view.ExplainViewObj.ActiveSelf);
+
+        w.Click(view, "GoToMoneyRecordButton");
+        w.Game.Loop.Input.Key("Escape");
+        w.Game.Frames();
+        Assert.False(view.Record!.ActiveSelf);
+        Assert.Same(view, w.Hub.UI.CurrentUI);
+        w.Game.Loop.Input.Key("Escape");
+        w.Game.Frames();
+        Assert.Null(w.Hub.UI.CurrentUI);
     }
 }

@@ -103,6 +103,20 @@ public sealed class WinPhoneViewTests
     }
 
     [Fact]
+    public void WhenEverySignInDayIsUsedNoAdvertIsPlayedForASignInThatCannotPay()
+    {
+        using var f = new LotteryFixture(() => Misc(startLevel: 5, signChips: "12,10"));
+        f.Data.HasSignCount = 2;
+        var v = f.Open();
+        Assert.False(v.signBtn!.Enabled);
+        Assert.Equal(new[] { true, true }, v.SignedOccludes.Take(2).Select(o => o!.ActiveSelf));
+        Assert.Equal(2, v.SignChips.Count(t => t!.Transform.Parent!.GameObject.ActiveSelf));   // the days beyond the list are not shown
+        v.Sign();
+        Assert.Equal("今天已经签到过了，明天再来吧", f.Toast);
+        Assert.Equal(0, f.Adverts);
+    }
+
+    [Fact]
     public void AFailedAdvertLetsGoOfBothButtons()
     {
         using var f = new LotteryFixture();
@@ -223,6 +237,26 @@ public sealed class WinPhoneViewTests
         f.Game.Frames();
         Assert.Same(v, f.UI.CurrentUI);
         Assert.Equal(1, f.Data.PlayCount);
+    }
+
+    [Fact]
+    public void AnAdvertAnsweredAfterTheWindowWasLeftCountsTheSpinPaysItAndShowsItOnTheWayBack()
+    {
+        using var f = new LotteryFixture(() => OnlySlot(3, WinPhoneMiscTbl.MONEY, 500));
+        var v = f.Open();
+        long money = f.Player.Money;
+        v.TurnBtn!.Click();
+        f.UI.CloseUI();
+        f.AnswerAdvert();
+        Assert.Null(f.UI.CurrentUI);
+        Assert.Equal((1, money + 500), (f.Stored().WinPhoneData.PlayCount, f.Stored().Money));
+
+        f.UI.ShowUI(WinPhoneView.WindowName);
+        f.Game.Frames();
+        var reward = f.Hub.Current<RewardView>();
+        Assert.Equal((ERewardType.Money, 500), (reward.Type, reward.Amount));
+        Assert.Empty(f.Hub.Probes[GetMoneyView.WindowName].Entries);
+        Assert.Equal(money + 500, f.Player.Money);
     }
 
     [Fact]

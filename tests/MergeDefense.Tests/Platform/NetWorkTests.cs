@@ -6,6 +6,7 @@ using MergeDefense.Tests.TestSupport;
 namespace MergeDefense.Tests.Platform;
 
 /// <summary>The GET and form POST against a real server on loopback, driven by the frame loop.</summary>
+[Collection(WallClock.Name)]
 public sealed class NetWorkTests : IDisposable
 {
     private readonly TestGame _game = new();

@@ -10,7 +10,7 @@ namespace MergeDefense.Tests.TestSupport;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, string Body, bool Hang)> _routes = new();
     private readonly HashSet<string> _drop = new();
     private readonly HashSet<string> _endless = new();
@@ -22,13 +22,27 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = "http://127.0.0.1:" + port + "/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        // the free port the system names can be taken by another test between the probe and the listener:
+        // try a few
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            BaseUrl = "http://127.0.0.1:" + port + "/";
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                _listener = new HttpListener();
+            }
+        }
         _ = Task.Run(Serve);
     }
 

@@ -63,7 +63,7 @@ public class DictionaryTests
     public static readonly IReadOnlyDictionary<string, int[]> BuiltFromPrefix = new Dictionary<string, int[]>(StringComparer.Ordinal)
     {
         ["guide_"] = Enumerable.Range(1, 4).ToArray(),        // tutorial steps
-        ["redRecord_"] = Enumerable.Range(1, 12).ToArray(),   // money sources of the ledger
+        ["redRecord_"] = Enumerable.Range(1, 13).ToArray(),   // money sources of the ledger
         ["extraDes"] = Enumerable.Range(1, 3).ToArray(),      // missing withdrawal condition
     };
 
