@@ -49,7 +49,7 @@ public sealed class GuideDesktopTests : IDisposable
         Assert.True(run.Logged("click reached Canvas/Guide/GuideView/GuideBuyBtn"), run.Output);
         Assert.False(run.Logged("click reached Canvas/BoardBar/BuyBtn"), run.Output);
         Assert.True(run.Logged("click reached Canvas/Guide/GuideView/GuideDrawBtn"), run.Output);
-        Assert.Empty(run.Errors.Where(l => !l.Contains("not found", StringComparison.Ordinal)));
+        Assert.DoesNotContain(run.Errors, l => !l.Contains("not found", StringComparison.Ordinal));
 
         var (one, three, four, end, back) = (Png.Load(step1), Png.Load(step3), Png.Load(step4), Png.Load(cashOut), Png.Load(after));
         // step 1: the bubble's white body above the buy button, the board dimmed under the backdrop
