@@ -166,7 +166,7 @@ public static class BoardLayout
         var sellImg = sell.AddComponent<Image>();
         Skin(sellImg, "ui_sell_zone", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
-        var sellLabel = Outlined(Label(sell, "SellLabel", UI.UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30)), 2, Colour.FromHex("#7A2010"));
+        var sellLabel = Outlined(Label(sell, "SellLabel", UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30)), 2, Colour.FromHex("#7A2010"));
         // the zone's picture carries a bin that says it all; the caption is for the plain look
         if (sellImg.Sprite != null) sellLabel.GameObject.SetActive(false);
         sell.SetActive(false);
@@ -184,7 +184,7 @@ public static class BoardLayout
         var buyImg = buyObj.AddComponent<Image>();
         Skin(buyImg, "ui_btn_yellow", "#FFC53D", sliced: true);
         var button = buyObj.AddComponent<Button>();
-        var buyText = Label(buyObj, "BuyLabel", UI.UIText.Get("buy_btn", "购买英雄"), 40, Colour.FromHex("#5A3414"), new Vector2(280, 60));
+        var buyText = Label(buyObj, "BuyLabel", UIText.Get("buy_btn", "购买英雄"), 40, Colour.FromHex("#5A3414"), new Vector2(280, 60));
         buyText.Transform.LocalPosition = new Vector3(0, 14, 0);
         next = Label(buyObj, "BuyItemLabel", "", 26, Colour.FromHex("#7A4A10"), new Vector2(280, 36));
         next.Transform.LocalPosition = new Vector3(0, -32, 0);
