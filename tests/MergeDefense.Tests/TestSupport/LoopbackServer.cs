@@ -113,7 +113,9 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        // closing looks the port up again, and another test of the run may hold it by now: nothing to undo then
-        try { _listener.Stop(); _listener.Close(); } catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException) { }
+        // closing looks its port up again, and a test running beside this one may have taken the port
+        // meanwhile ("Address already in use"): the listener is stopped either way
+        try { _listener.Stop(); _listener.Close(); }
+        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException) { }
     }
 }
