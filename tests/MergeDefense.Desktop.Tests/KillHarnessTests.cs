@@ -9,8 +9,8 @@ namespace MergeDefense.Desktop.Tests;
 /// <summary>
 /// The kill harness: the autoplay player in a child process, killed (SIGKILL) at a random moment, again
 /// and again on the same data folder. After each kill the record must read as it is stored (no damaged
-/// copy set aside, now or at the next start) and its progress (record level, battle level, player level)
-/// must be at least what the run's timeline had shown before its last row, and never below what the
+/// copy set aside, now or at the next start) and its progress (record level and player level; the
+/// battle level goes down when a level is lost) must be at least what the run's timeline had shown before its last row, and never below what the
 /// previous kill left. MERGEDEFENSE_KILLS sets how many kills (tools/proof/kill-harness --kills N);
 /// CI runs the short default.
 /// </summary>
@@ -33,7 +33,8 @@ public sealed class KillHarnessTests : IDisposable
 
     private sealed record Progress(int Record, int Battle, int Player)
     {
-        public bool AtLeast(Progress o) => Record >= o.Record && Battle >= o.Battle && Player >= o.Player;
+        // the battle level is shown but not compared: a lost level is replayed one lower, so it may go down
+        public bool AtLeast(Progress o) => Record >= o.Record && Player >= o.Player;
         public static Progress Max(Progress a, Progress b) => new(Math.Max(a.Record, b.Record), Math.Max(a.Battle, b.Battle), Math.Max(a.Player, b.Player));
     }
 
