@@ -78,8 +78,10 @@ public sealed class KillHarnessTests : IDisposable
             Assert.True(saved.AtLeast(shown), $"kill {k}: the timeline had shown {shown} but the record holds {saved}\n" + string.Join("\n", log));
             floor = Progress.Max(floor, saved);
         }
+        log.Add($"{kills} kills survived; progress at the end {floor}");
         foreach (var line in log) _out.WriteLine(line);
-        _out.WriteLine($"{kills} kills survived; progress at the end {floor}");
+        var report = Environment.GetEnvironmentVariable("MERGEDEFENSE_KILL_LOG");
+        if (!string.IsNullOrEmpty(report)) File.WriteAllLines(report, log);
         Assert.True(floor.Record >= 2, "the runs made no progress at all:\n" + string.Join("\n", log));
 
         // and a last start reads the record without setting anything aside
