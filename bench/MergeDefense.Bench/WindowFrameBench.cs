@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MergeDefense.Desktop.Rendering;
+using MergeDefense.Desktop.Tests.Support;
 using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
@@ -38,7 +39,8 @@ public static class WindowFrameBench
         Directory.CreateDirectory(dir);
         try
         {
-            BusyPlayer.Save(dir);
+            // battle level 90, every board slot holding a level-60 unit, past the guide and the day's windows
+            SavedPlayer.Save(dir, BattleSoak.LEVEL, record: 72, Enumerable.Repeat(60, BoardLayout.SlotCount).ToArray());
             var options = HostOptions.Parse(new[] { "--data-dir", dir, "--check-update", "false", "--ads", "auto", "--seed", "7" }, out var error)
                 ?? throw new InvalidOperationException(error);
             using var ctx = HostContext.Create(options);
@@ -50,48 +52,6 @@ public static class WindowFrameBench
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-}
-
-/// <summary>Saves a player at battle level 90 with every board slot holding a level-60 unit, past the guide, the day's windows done.</summary>
-public static class BusyPlayer
-{
-    public static void Save(string dataDir, int unitLevel = 60)
-    {
-        var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
-        Env.Attach(loop);
-        try
-        {
-            TableManager.Init();
-            DataManager data;
-            using (loop.World.Batch())
-            {
-                var services = loop.Scenes.Active.CreateObject("Services");
-                services.AddComponent<SDKManager>();
-                data = services.AddComponent<DataManager>();
-            }
-            data.Init();
-            var p = data.PlayerData;
-            p.GameLevel = BattleSoak.LEVEL;
-            p.Level = 72;
-            p.InGuide = false;
-            p.IsNewPlayer = false;
-            p.SignData.SignTimeList.Add(DataTime.FormatDate(DataTime.Now));
-            p.RouletteData.TodayCount = Config.Get("RouletteCount", 5);
-            p.ItemDatas = Enumerable.Range(0, BoardLayout.SlotCount).Select(i => new PackageData
-            {
-                index = i,
-                itemData = new ItemData { Index = i, ItemType = ItemType.Item, Level = unitLevel, SubType = 0 },
-            }).ToList();
-            data.SavePlayerData();
-        }
-        finally
-        {
-            loop.Shutdown();
-            Env.Detach(loop);
-            store.Dispose();
         }
     }
 }
