@@ -135,8 +135,7 @@ public sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         _renderer = new MonoGameRenderer(GraphicsDevice, FontLocator.Find(assetsRoot, _ctx.Log), _ctx.Log);
         _loop = _ctx.CreateLoop(new HeadlessAudioBackend(), _renderer, assetsRoot);
         _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
-        foreach (var atlas in _loop.Assets.Atlases)
-            foreach (var page in atlas.Pages) _renderer.Preload(page);
+        _renderer.Preload(_loop.Assets.Atlases.SelectMany(a => a.Pages));
         var host = _ctx.StartGame(_loop);
         _runner = new ScriptRunner(_loop, InputScript.Parse("wait 5\ntap StartBtn\nwait 60\n"), null, host);
         _sprites = new SpriteBatch(GraphicsDevice);

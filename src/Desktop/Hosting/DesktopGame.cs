@@ -116,8 +116,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _loop = _ctx.CreateLoop(_audio, _renderer, assetsRoot);
         _loop.OpenUrlHandler = UrlOpener.Open(_ctx.Log);
         _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
-        foreach (var atlas in _loop.Assets.Atlases)
-            foreach (var page in atlas.Pages) _renderer.Preload(page);
+        _renderer.Preload(_loop.Assets.Atlases.SelectMany(a => a.Pages));
         _host = _ctx.StartGame(_loop);
         _input = new DesktopInput(_loop.Input, _buttons) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;
