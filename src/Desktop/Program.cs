@@ -9,6 +9,11 @@ if (options == null)
     Console.Error.Write(HostOptions.Usage);
     return HostLauncher.Usage;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine("MergeDefense " + MergeDefense.Game.Platform.PackageVersion.Text);
+    return HostLauncher.Ok;
+}
 if (options.ShowHelp)
 {
     Console.Write(HostOptions.Usage);

@@ -4,6 +4,7 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Game;
 using MergeDefense.Game.Boot;
+using MergeDefense.Game.Platform;
 using MergeDefense.Game.Scenes;
 using MergeDefense.Host.Sdk;
 
@@ -69,7 +70,7 @@ public sealed class HostContext : IDisposable
         log.AddSink(new ConsoleLogSink());
         var fileSink = new RollingFileLogSink(Path.Combine(dataDir, "logs"));
         log.AddSink(fileSink);
-        log.Info($"MergeDefense starting; data folder {dataDir}");
+        log.Info($"MergeDefense {PackageVersion.Text} starting; data folder {dataDir}");
         if (options.ClockOffset != TimeSpan.Zero) log.Info($"clock offset {options.ClockOffset}");
         DataFolderLock? folderLock = null;
         try

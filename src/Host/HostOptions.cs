@@ -18,6 +18,7 @@ public sealed class HostOptions
     public bool Realtime { get; init; }
     public bool Gallery { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Simulated host: overrides of host.json (null = as host.json says) and the advert mode.</summary>
     public string? VersionUrl { get; init; }
     public string? PayoutUrl { get; init; }
@@ -47,6 +48,7 @@ public sealed class HostOptions
         "  --ads MODE             ask (show adverts, the default) | auto (succeed after the count-down)\n" +
         "                         | fail (answer every advert with failure)\n" +
         "  --ad-seconds N         count-down of a rewarded video in seconds (default 5, host.json adSeconds)\n" +
+        "  --version              print the game's version and exit\n" +
         "  --help                 show this text\n";
 
     /// <summary>
@@ -60,7 +62,7 @@ public sealed class HostOptions
         int frames = 0;
         int? seed = null;
         var offset = TimeSpan.Zero;
-        bool headless = false, realtime = false, gallery = false, help = false;
+        bool headless = false, realtime = false, gallery = false, help = false, version = false;
         string? versionUrl = null, payoutUrl = null;
         bool? checkUpdate = null, audit = null;
         var ads = AdMode.Ask;
@@ -88,6 +90,9 @@ public sealed class HostOptions
             {
                 case "--help" or "-h" or "-?":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
                     break;
                 case "--headless":
                     headless = true;
@@ -185,7 +190,7 @@ public sealed class HostOptions
         return new HostOptions
         {
             DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, ScriptPath = script,
-            ClockOffset = offset, Seed = seed, Headless = headless, Realtime = realtime, Gallery = gallery, ShowHelp = help,
+            ClockOffset = offset, Seed = seed, Headless = headless, Realtime = realtime, Gallery = gallery, ShowHelp = help, ShowVersion = version,
             VersionUrl = versionUrl, PayoutUrl = payoutUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
         };
     }

@@ -15,6 +15,8 @@ public sealed class BoardDesktopTests : IDisposable
     [DisplayFact]
     public void Two_bought_units_dragged_together_are_saved_as_one_unit_of_level_two()
     {
+        // a player past the tutorial, with an empty board at the first level
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
         var bought = _game.PathFor("bought.png");
         var script = _game.Script(
             "tap StartBtn",

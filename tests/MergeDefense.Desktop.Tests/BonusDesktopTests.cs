@@ -26,10 +26,9 @@ public sealed class BonusDesktopTests : IDisposable
         string opened = DateTime.Today.AddDays(-3).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         File.WriteAllText(Path.Combine(_game.DataDir, "host.json"), "{ \"bonusOpenTime\": \"" + opened + "\" }");
         string bonus = _game.PathFor("bonus.png"), detail = _game.PathFor("bonus-detail.png"), back = _game.PathFor("bonus-back.png");
-        var script = _game.Script(
-            "wait 5",
-            "tap StartBtn",
-            "wait 150",
+        // a new record: the tutorial first, then the dividend screen
+        var script = _game.Script(new[] { "wait 5", "tap StartBtn", "wait 150" }.Concat(Tutorial.PlayThrough).Concat(new[]
+        {
             "tap BonusBtn",
             "wait 30",
             $"screenshot \"{bonus}\"",
@@ -42,7 +41,8 @@ public sealed class BonusDesktopTests : IDisposable
             "key Escape",
             "wait 10",
             "tap BonusBtn",
-            "wait 10");
+            "wait 10",
+        }).ToArray());
         var run = _game.Run("--script", script);
         _game.KeepShots(bonus, detail);
 

@@ -14,6 +14,8 @@ public sealed class CashOutDesktopTests : IDisposable
     public void The_withdrawal_screen_shows_the_selected_amounts_task_and_the_ledger_and_the_daily_benefits_their_items()
     {
         string task = _game.PathFor("withdraw.png"), ledger = _game.PathFor("withdraw-ledger.png"), daily = _game.PathFor("withdraw-daily.png");
+        // a player past the tutorial, at the first level with an empty board: the two merges below are the ledger's only lines
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
         var script = _game.Script(
             "wait 5",
             "tap StartBtn",

@@ -23,6 +23,20 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Empty(run.HostErrors);
     }
 
+    [Fact]
+    public void The_package_version_is_printed_by_its_option_and_logged_at_start()
+    {
+        var version = _game.Run("--version");
+        Assert.True(version.ExitCode == 0, version.Output);
+        var match = System.Text.RegularExpressions.Regex.Match(version.Output.Trim(), @"^MergeDefense (\d+\.\d+\.\d+)$");
+        Assert.True(match.Success, version.Output);
+        Assert.NotEqual("0.0.0", match.Groups[1].Value);
+
+        var run = _game.Run("--headless", "--frames", "5");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains($"MergeDefense {match.Groups[1].Value} starting", run.Output);
+    }
+
     [Theory]
     [InlineData("jump 3", "unknown command 'jump'")]
     [InlineData("click 10", "click needs")]

@@ -24,6 +24,8 @@ public sealed class HubDesktopTests : IDisposable
     {
         string main = _game.PathFor("main.png"), book1 = _game.PathFor("handbook.png"), book2 = _game.PathFor("handbook-scrolled.png");
         string user1 = _game.PathFor("usercenter.png"), user2 = _game.PathFor("usercenter-music-off.png"), user3 = _game.PathFor("usercenter-again.png");
+        // a player past the tutorial, at the first level with an empty board
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
         var script = _game.Script(
             "wait 5",
             "tap StartBtn",

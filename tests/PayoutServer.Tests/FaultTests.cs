@@ -8,8 +8,12 @@ namespace PayoutServer.Tests;
 /// <summary>The fault modes a client's tests switch on, and the control endpoints that switch them.</summary>
 public class FaultTests
 {
+    // The client gives up well before a hung answer would come, yet leaves a busy machine time enough to
+    // answer the other modes (a 0.5 s limit made "404:after" read as a failure under load).
+    private static readonly TimeSpan HangTime = TimeSpan.FromSeconds(3), ClientTimeout = TimeSpan.FromSeconds(2);
+
     private static Task<TestServer> Start() =>
-        TestServer.Start(o => o.HangTime = TimeSpan.FromSeconds(1.5), clientTimeout: TimeSpan.FromSeconds(0.5));
+        TestServer.Start(o => o.HangTime = HangTime, clientTimeout: ClientTimeout);
 
     /// <summary>Posts the vector once under the fault and says what the client saw: "500", "404", "empty", "failed" or the code.</summary>
     private static async Task<string> Outcome(TestServer server)
@@ -44,7 +48,7 @@ public class FaultTests
         await using var server = await Start();
         await server.Control($"/control/fault?mode={Uri.EscapeDataString(mode)}&count=1");
         Assert.Equal(seen, await Outcome(server));
-        if (mode.StartsWith("hang")) await Task.Delay(TimeSpan.FromSeconds(1.5)); // let the held request finish
+        if (mode.StartsWith("hang")) await Task.Delay(HangTime - ClientTimeout + TimeSpan.FromSeconds(0.5)); // let the held request finish
         Assert.Equal(paidUnderFault, await server.Transfers());
 
         // The count ran out: the identical resend is answered with success, and the money went out once.
@@ -104,15 +108,11 @@ public class FaultTests
         Assert.Equal("none", (string)(await server.Control("/control/status", post: false))["fault"]!);
     }
 
-    [Fact]
+    [OtherAddressFact]
     public async Task ControlAnswersOnlyLoopbackCallersEvenWhenListeningWider()
     {
-        var address = NetworkInterface.GetAllNetworkInterfaces()
-            .Where(n => n.OperationalStatus == OperationalStatus.Up)
-            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
-            .Select(a => a.Address)
-            .FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
-        Assert.True(address != null, "this test needs a network interface with an IPv4 address other than loopback");
+        var address = OtherAddressFactAttribute.Find();
+        Assert.NotNull(address);
 
         await using var server = await TestServer.Start(o => { o.Urls = ["http://0.0.0.0:0"]; o.AllowRemote = true; });
         var port = new Uri(server.Url.Replace("0.0.0.0", "127.0.0.1")).Port;
@@ -128,4 +128,22 @@ public class FaultTests
         using var paid = await remote.PostAsync("/api/promotion/transfers", content);
         Assert.Equal(0, (int)JsonNode.Parse(await paid.Content.ReadAsStringAsync())!["code"]!);
     }
+}
+
+/// <summary>
+/// A fact that reaches the server from an address of this machine other than loopback; skipped, saying
+/// so, on a machine whose only IPv4 address is loopback.
+/// </summary>
+public sealed class OtherAddressFactAttribute : FactAttribute
+{
+    public OtherAddressFactAttribute()
+    {
+        if (Find() == null) Skip = "no network interface with an IPv4 address other than loopback is up here";
+    }
+
+    public static IPAddress? Find() => NetworkInterface.GetAllNetworkInterfaces()
+        .Where(n => n.OperationalStatus == OperationalStatus.Up)
+        .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+        .Select(a => a.Address)
+        .FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
 }

@@ -6,7 +6,6 @@ using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Activities;
 

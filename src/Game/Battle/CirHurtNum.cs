@@ -1,5 +1,4 @@
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Battle;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Battle;
 

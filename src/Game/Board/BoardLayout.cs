@@ -43,7 +43,7 @@ public static class BoardLayout
         {
             int col = i % Columns, row = i / Columns;
             var pos = new Vector2((col - (Columns - 1) / 2f) * SlotPitch, ((Rows - 1) / 2f - row) * SlotPitch);
-            grid.Cells.Add(BuildSlot(board, i, pos));
+            grid.Cells.Add(BuildSlot<PackageItem>(board, i.ToString(CultureInfo.InvariantCulture), pos));
         }
 
         var hand = new GameObject("MergeGuide", board);
@@ -59,14 +59,19 @@ public static class BoardLayout
         return grid;
     }
 
-    private static PackageItem BuildSlot(GameObject board, int index, Vector2 pos)
+    /// <summary>
+    /// One slot named <paramref name="name"/> (tagged "cell"): its frame, outline, unit picture, red bag,
+    /// level badge and merge effect. With <paramref name="picture"/> false the unit is drawn by something
+    /// else (the tutorial's slots show a hero of their own) and the slot gets no picture of it.
+    /// </summary>
+    internal static T BuildSlot<T>(GameObject board, string name, Vector2 pos, bool picture = true) where T : PackageItem, new()
     {
-        var slot = Child(board, index.ToString(CultureInfo.InvariantCulture), pos, new Vector2(SlotSize, SlotSize));
+        var slot = Child(board, name, pos, new Vector2(SlotSize, SlotSize));
         slot.Tag = CellTag;
         var cellImage = slot.AddComponent<Image>();
         Skin(cellImage, "ui_slot_bg", "#F3DFB0", sliced: true);
         cellImage.RaycastTarget = true;
-        var item = slot.AddComponent<PackageItem>();
+        var item = slot.AddComponent<T>();
         item.CellImage = cellImage;
 
         var outline = new GameObject("OutLine", slot);
@@ -79,12 +84,15 @@ public static class BoardLayout
         outline.Transform.SetAsFirstSibling();
         item.OutLine = outline;
 
-        var unit = new GameObject("ItemImage", slot).AddComponent<Image>();
-        unit.Transform.SizeDelta = new Vector2(SlotSize - 14, SlotSize - 14);
-        unit.PreserveAspect = true;
-        unit.RaycastTarget = false;
-        unit.GameObject.SetActive(false);
-        item.ItemImage = unit;
+        if (picture)
+        {
+            var unit = new GameObject("ItemImage", slot).AddComponent<Image>();
+            unit.Transform.SizeDelta = new Vector2(SlotSize - 14, SlotSize - 14);
+            unit.PreserveAspect = true;
+            unit.RaycastTarget = false;
+            unit.GameObject.SetActive(false);
+            item.ItemImage = unit;
+        }
 
         var bag = new GameObject("TopImage", slot).AddComponent<Image>();
         bag.Transform.SizeDelta = new Vector2(SlotSize - 30, SlotSize - 30);
@@ -129,22 +137,8 @@ public static class BoardLayout
     {
         var bar = Child(parent, "BoardBar", BarCentre, new Vector2(720, 120));
 
-        var buyObj = new GameObject("BuyBtn", bar);
-        buyObj.Transform.SizeDelta = new Vector2(290, 112);
-        var buyImg = buyObj.AddComponent<Image>();
-        Skin(buyImg, "ui_btn_yellow", "#FFC53D", sliced: true);
-        grid.BuyBtn = buyObj.AddComponent<Button>();
-        var buyText = Label(buyObj, "BuyLabel", UI.UIText.Get("buy_btn", "购买英雄"), 40, Colour.FromHex("#5A3414"), new Vector2(280, 60));
-        buyText.Transform.LocalPosition = new Vector3(0, 14, 0);
-        var next = Label(buyObj, "BuyItemLabel", "", 26, Colour.FromHex("#7A4A10"), new Vector2(280, 36));
-        next.Transform.LocalPosition = new Vector3(0, -32, 0);
+        grid.BuyBtn = BuyButton(bar, "BuyBtn", out var next, out var buyHint);
         grid.BuyItemLabel = next;
-
-        var buyHint = Child(buyObj, "BuyGuide", new Vector2(110, -30), new Vector2(96, 96));
-        buyHint.Transform.Pivot = new Vector2(0.3f, 0.9f);
-        var hintImg = buyHint.AddComponent<Image>();
-        Skin(hintImg, "ui_pointer", "#FFFFFF");
-        hintImg.RaycastTarget = false;
         buyHint.SetActive(false);
         grid.BuyGuide = buyHint;
 
@@ -172,24 +166,56 @@ public static class BoardLayout
         var sellImg = sell.AddComponent<Image>();
         Skin(sellImg, "ui_sell_zone", "#E8503A", sliced: true);
         sellImg.RaycastTarget = true;
-        var sellLabel = Outlined(Label(sell, "SellLabel", UI.UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30)), 2, Colour.FromHex("#7A2010"));
+        var sellLabel = Outlined(Label(sell, "SellLabel", UIText.Get("board_sell", "拖到这里出售"), 22, Colour.White, new Vector2(190, 30)), 2, Colour.FromHex("#7A2010"));
         // the zone's picture carries a bin that says it all; the caption is for the plain look
         if (sellImg.Sprite != null) sellLabel.GameObject.SetActive(false);
         sell.SetActive(false);
         grid.SellObj = sell;
     }
 
+    /// <summary>
+    /// The yellow buy button named <paramref name="name"/>: its caption, the label of the next unit's level
+    /// (<paramref name="next"/>, empty until written) and the pointer over it (<paramref name="pointer"/>).
+    /// </summary>
+    internal static Button BuyButton(GameObject parent, string name, out Text next, out GameObject pointer)
+    {
+        var buyObj = new GameObject(name, parent);
+        buyObj.Transform.SizeDelta = new Vector2(290, 112);
+        var buyImg = buyObj.AddComponent<Image>();
+        Skin(buyImg, "ui_btn_yellow", "#FFC53D", sliced: true);
+        var button = buyObj.AddComponent<Button>();
+        var buyText = Label(buyObj, "BuyLabel", UIText.Get("buy_btn", "购买英雄"), 40, Colour.FromHex("#5A3414"), new Vector2(280, 60));
+        buyText.Transform.LocalPosition = new Vector3(0, 14, 0);
+        next = Label(buyObj, "BuyItemLabel", "", 26, Colour.FromHex("#7A4A10"), new Vector2(280, 36));
+        next.Transform.LocalPosition = new Vector3(0, -32, 0);
+
+        // the arrow points down with its tip on the button's upper right
+        pointer = Child(buyObj, "BuyGuide", new Vector2(100, 40), new Vector2(60, 72));
+        pointer.Transform.Pivot = new Vector2(0.5f, 0.07f);
+        var hintImg = pointer.AddComponent<Image>();
+        Skin(hintImg, "ui_pointer", "#FFFFFF");
+        hintImg.RaycastTarget = false;
+        return button;
+    }
+
     /// <summary>The picture that follows the pointer during a drag; build it after everything it must draw above.</summary>
     public static GameObject BuildDragItem(GameObject parent, PackageGrid grid)
     {
-        var drag = new GameObject("DragItem", parent);
+        var drag = BuildDragPicture(parent, "DragItem");
+        grid.DragItem = drag;
+        return drag;
+    }
+
+    /// <summary>A hidden picture of a unit, the size of a slot, named <paramref name="name"/>: the one that follows the pointer.</summary>
+    internal static GameObject BuildDragPicture(GameObject parent, string name)
+    {
+        var drag = new GameObject(name, parent);
         drag.Transform.SizeDelta = new Vector2(SlotSize, SlotSize);
         var picture = new GameObject("Image", drag).AddComponent<Image>();
         picture.Transform.SizeDelta = new Vector2(SlotSize - 4, SlotSize - 4);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         drag.SetActive(false);
-        grid.DragItem = drag;
         return drag;
     }
 }

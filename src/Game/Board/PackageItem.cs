@@ -78,7 +78,7 @@ public class PackageItem : Behaviour
     /// <summary>Draws a unit: its picture and level badge, and shows hero <see cref="Index"/> at <see cref="Level"/>.</summary>
     public virtual void ShowItemTrans()
     {
-        BoardHeroes.GenerateHero(Index, Level);
+        ShowHero();
         LevelObj?.SetActive(true);
         if (LevelLabel != null) LevelLabel.Value = Level.ToString(CultureInfo.InvariantCulture);
         TopImage?.GameObject.SetActive(false);
@@ -97,8 +97,17 @@ public class PackageItem : Behaviour
         TopImage?.GameObject.SetActive(false);
         SetBagTaps(false);
         ItemImage?.GameObject.SetActive(false);
-        BoardHeroes.HideHero(Index);
+        HideHero();
     }
+
+    /// <summary>Shows the unit's hero: the battlefield's hero <see cref="Index"/> for a board slot.</summary>
+    protected virtual void ShowHero() => BoardHeroes.GenerateHero(Index, Level);
+
+    /// <summary>Hides the unit's hero (the battlefield's hero <see cref="Index"/> for a board slot).</summary>
+    protected virtual void HideHero() => BoardHeroes.HideHero(Index);
+
+    /// <summary>Raises the unit's hero by a level after a merge (the battlefield's hero <see cref="Index"/> for a board slot).</summary>
+    protected virtual void LevelUpHero() => BoardHeroes.LevelUpHero(Index);
 
     /// <summary>Draws a red bag that opens on a tap; <paramref name="subType"/> is not used.</summary>
     public void BindRedBagValue(int subType)
@@ -154,7 +163,7 @@ public class PackageItem : Behaviour
         _riseRoutine = null;
         if (CurrentType != ItemType.Item) yield break;
         Level += 1;
-        BoardHeroes.LevelUpHero(Index);
+        LevelUpHero();
         if (LevelLabel != null) LevelLabel.Value = Level.ToString(CultureInfo.InvariantCulture);
         if (ItemImage != null) ItemImage.Sprite = GetItemSprite();
         // the save has had the risen level since the drop; this keeps it in step with the picture

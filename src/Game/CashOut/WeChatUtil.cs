@@ -7,7 +7,6 @@ using MergeDefense.Game.Boot;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.CashOut;
 
@@ -18,8 +17,9 @@ namespace MergeDefense.Game.CashOut;
 /// decides what happens to it: a transfer accepted ("code" 0) leaves the outbox; a certain refusal (another
 /// code, a 404 endpoint, an HTTP 4xx, no connection at all) undoes the grant and tells the player; anything
 /// else (time-out, 5xx, an empty or unreadable answer, a connection lost) keeps the request, which is sent
-/// again unchanged when the record is loaded at the next start and every 60 seconds while the game runs —
-/// an unknown outcome is never undone, as the transfer may have been made.
+/// again unchanged when the record is loaded at the next start and every 60 seconds while the game runs
+/// (a minute after the last try came back) — an unknown outcome is never undone, as the transfer may have
+/// been made.
 /// </summary>
 public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
 {
@@ -249,6 +249,8 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
                 break;
             default:
                 Loop.Log.Warning("payout " + orderId + " outcome unknown; it stays pending and is sent again");
+                // the next try comes a full minute after this one came back
+                _sinceResend = 0;
                 break;
         }
     }

@@ -5,7 +5,6 @@ using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 using MergeDefense.Game.UI.Views;
 
 namespace MergeDefense.Game.CashOut;

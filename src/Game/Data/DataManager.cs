@@ -133,7 +133,9 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         else
         {
             _playerData = PlayerData.CreatePlayerData();
+            SDKManager.Instance?.SDKRegister(_playerData.GUID);
         }
+        SDKManager.Instance?.Follow(_playerData);
 
         try
         {

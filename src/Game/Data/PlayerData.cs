@@ -7,7 +7,6 @@ using MergeDefense.Game.PhoneLottery;
 using MergeDefense.Game.Platform;
 using MergeDefense.Game.SevenGoal;
 using MergeDefense.Game.Tables;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Data;
 
@@ -108,7 +107,6 @@ public sealed class PlayerData : IJsonOnDeserialized
         p.GuideStep = 1;
         p.GUID = Guid.NewGuid().ToString("N");
         p.BindWeChat = false;
-        SDKManager.Instance?.SDKRegister(p.GUID);
         return p;
     }
 
@@ -163,8 +161,14 @@ public sealed class PlayerData : IJsonOnDeserialized
     public int AddExp(ELevelUpExpType expType)
         => AddExp(Config.Get<int>("LevelUpExp_" + ((int)expType).ToString(CultureInfo.InvariantCulture)));
 
+    /// <summary>Raised with the new level at each level the player rises (the host bridge reports it).</summary>
+    public event Action<int>? LeveledUp;
+
+    /// <summary>Raised with the amount of every income <see cref="AddMoney"/> takes (the host bridge reports it).</summary>
+    public event Action<long>? Earned;
+
     /// <summary>
-    /// Adds experience and rises as many levels as it pays for, reporting each new level to the host. At
+    /// Adds experience and rises as many levels as it pays for, raising <see cref="LeveledUp"/> for each. At
     /// the top level (the table's row count) experience keeps adding up. Returns Exp afterwards.
     /// </summary>
     public int AddExp(int exp)
@@ -182,7 +186,7 @@ public sealed class PlayerData : IJsonOnDeserialized
             PlayerLevel += 1;
             Exp -= need;
             row = table.GetConfig(r => r.Level == PlayerLevel);
-            SDKManager.Instance?.LevelUp(PlayerLevel);
+            LeveledUp?.Invoke(PlayerLevel);
             if (row == null) break;
             need = row.LevelUpExp;
         }
@@ -205,7 +209,7 @@ public sealed class PlayerData : IJsonOnDeserialized
         // saturating: a balance at its top stays there rather than wrapping negative
         Money = Saturate((Int128)Money + addMoney);
         TaskData.AddTaskCount(ETaskType.TotalMoney, (int)Math.Min(addMoney, int.MaxValue));
-        SDKManager.Instance?.GetRedPocket(addMoney);
+        Earned?.Invoke(addMoney);
         return Money;
     }
 

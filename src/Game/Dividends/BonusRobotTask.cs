@@ -2,7 +2,6 @@ using System.Globalization;
 using MergeDefense.Engine.Routines;
 using MergeDefense.Game.Boot;
 using MergeDefense.Game.Data;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Dividends;
 

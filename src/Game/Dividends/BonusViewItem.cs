@@ -3,7 +3,6 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Dividends;
 

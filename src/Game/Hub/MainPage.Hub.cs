@@ -15,7 +15,7 @@ namespace MergeDefense.Game.Hub;
 /// <summary>
 /// The hub part of the main page: the captions (head, level, balance, dividend figure, stage, energy),
 /// the online-reward count-down and its claim, one button per side window, and the sign-in and roulette
-/// windows that open by themselves once per run for a returning player. Captions are rewritten only when
+/// windows that open by themselves once per run for a returning player once the tutorial is over. Captions are rewritten only when
 /// their value changes, so a quiet frame makes no new text. In audit mode the money buttons are hidden.
 /// </summary>
 public sealed partial class MainPage
@@ -192,7 +192,8 @@ public sealed partial class MainPage
         if (p == null) return;
 
         var ui = UIManager.Instance;
-        if (!p.IsNewPlayer && ui != null && ui.Inited && !ui.ShowingUI)
+        // nothing opens by itself over the tutorial, also when a restart resumes it
+        if (!p.IsNewPlayer && !Board.GuideManager.Holds(p) && ui != null && ui.Inited && !ui.ShowingUI)
         {
             if (_showSign && !SignedToday(p))
             {

@@ -10,7 +10,6 @@ using MergeDefense.Game.Platform;
 using MergeDefense.Game.SevenGoal;
 using MergeDefense.Game.Tables;
 using MergeDefense.Game.UI;
-using MergeDefense.Game.UI.Utils;
 using MergeDefense.Game.UI.Views;
 
 namespace MergeDefense.Game.PhoneLottery;
@@ -108,7 +107,7 @@ public sealed partial class WinPhoneView : UIBase
     private List<int> _signChipList = new();
     private List<TurntableRewardInfo> _rewardInfos = new();
     private float _addTime;
-    private readonly UI.Utils.Timer _timer = new();
+    private readonly Common.Timer _timer = new();
     private bool _showingAd;
     private List<string> _notices = new();
     private float _moveY;
@@ -170,8 +169,8 @@ public sealed partial class WinPhoneView : UIBase
         _player = dm != null && dm.HasPlayerData ? dm.PlayerData : null;
         _timer.Reset();
         if (_scroll != null) { StopRoutine(_scroll); _scroll = null; }
-        if (PhoneName != null) PhoneName.Value = ViewText.Get("win_phone_phone_name");
-        if (RedPocketName != null) RedPocketName.Value = ViewText.Get("win_phone_redpocket_name");
+        if (PhoneName != null) PhoneName.Value = UIText.Get("win_phone_phone_name");
+        if (RedPocketName != null) RedPocketName.Value = UIText.Get("win_phone_redpocket_name");
 
         _eventOpen = _player != null && IsOpen();
         if (!_eventOpen)
@@ -223,7 +222,7 @@ public sealed partial class WinPhoneView : UIBase
         return infos;
     }
 
-    private static void Toast(string key) => TipsView.Instance?.Show(ViewText.Get(key));
+    private static void Toast(string key) => TipsView.Instance?.Show(UIText.Get(key));
 
     /// <summary>A chip total out of 100 (totals stop at 99).</summary>
     public static string ChipText(int count) => count.ToString(CultureInfo.InvariantCulture) + "/100";
@@ -249,13 +248,13 @@ public sealed partial class WinPhoneView : UIBase
             SignChips[i]?.Transform.Parent?.GameObject.SetActive(has);
             if (!has) continue;
             if (i < SignedOccludes.Length) SignedOccludes[i]?.SetActive(_hasSignCount >= i + 1);
-            if (SignChips[i] is { } text) text.Value = ViewText.Format("chip_count", _signChipList[i]);
+            if (SignChips[i] is { } text) text.Value = UIText.Format("chip_count", _signChipList[i]);
         }
     }
 
     private void RefreshTurntable()
     {
-        if (TurntableTitle != null) TurntableTitle.Value = ViewText.Format("win_phone_turntable_title", _addTurnCountStartLevel);
+        if (TurntableTitle != null) TurntableTitle.Value = UIText.Format("win_phone_turntable_title", _addTurnCountStartLevel);
         RefreshTurnCount();
         for (int i = 0; i < SlotCount; i++)
         {
@@ -264,7 +263,7 @@ public sealed partial class WinPhoneView : UIBase
             if (TurnAwardImages[i] is not { } image) continue;
             int kind = (info?.rewardType ?? 0) - 1;
             bool known = kind >= 0 && kind < TurntableRewardSprites.Length;
-            image.Sprite = known ? ViewText.Sprite(TurntableRewardSprites[kind]) : null;
+            image.Sprite = known ? UIText.Sprite(TurntableRewardSprites[kind]) : null;
             image.GameObject.SetActive(image.Sprite != null);
             if (image.Sprite == null) continue;
             image.SetNativeSize();
@@ -275,7 +274,7 @@ public sealed partial class WinPhoneView : UIBase
 
     private void RefreshTurnCount()
     {
-        if (TurnCount != null && _winPhoneBaseInfo != null) TurnCount.Value = ViewText.Format("win_phone_left_times", _winPhoneBaseInfo.remainPlayCount);
+        if (TurnCount != null && _winPhoneBaseInfo != null) TurnCount.Value = UIText.Format("win_phone_left_times", _winPhoneBaseInfo.remainPlayCount);
     }
 
     /// <summary>Back to the top; a player who has signed today is taken down to the wheel shortly after, when spins remain.</summary>
@@ -357,7 +356,7 @@ public sealed partial class WinPhoneView : UIBase
     public void ShowTips()
     {
         tips?.SetActive(true);
-        if (tipsDesc != null) tipsDesc.Value = ViewText.Get("win_phone_tips_desc");
+        if (tipsDesc != null) tipsDesc.Value = UIText.Get("win_phone_tips_desc");
     }
 
     public void HideTips() => tips?.SetActive(false);
@@ -367,7 +366,7 @@ public sealed partial class WinPhoneView : UIBase
     {
         var dm = DataManager.Instance;
         if (dm == null || dm.ADCDTimes <= 0) return false;
-        TipsView.Instance?.Show(ViewText.Format("adcdtiming", Math.Ceiling((double)Config.Get("ADCD", 3))));
+        TipsView.Instance?.Show(UIText.Format("adcdtiming", Math.Ceiling((double)Config.Get("ADCD", 3))));
         return true;
     }
 

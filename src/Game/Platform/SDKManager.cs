@@ -73,6 +73,7 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     {
         base.OnDestroy();
         if (activity != null && activity.MessageReceiver == OnHostMessage) activity.MessageReceiver = null;
+        Unfollow();
     }
 
     private void ApplyHostSettings(IHostActivity host)
@@ -162,6 +163,30 @@ public sealed class SDKManager : SingletonBehaviour<SDKManager>
     public void SDKLogin(string playerId) => Call("SDKLogin", playerId);
     /// <summary>Reports a new player level.</summary>
     public void LevelUp(int level) => Call("levelUp", level);
+
+    private PlayerData? _followed;
+
+    /// <summary>
+    /// Reports <paramref name="player"/>'s level-ups and income to the host from now on (and stops
+    /// reporting the record followed before); the data service calls it when it loads a record.
+    /// </summary>
+    public void Follow(PlayerData player)
+    {
+        Unfollow();
+        _followed = player;
+        player.LeveledUp += LevelUp;
+        player.Earned += OnEarned;
+    }
+
+    private void Unfollow()
+    {
+        if (_followed == null) return;
+        _followed.LeveledUp -= LevelUp;
+        _followed.Earned -= OnEarned;
+        _followed = null;
+    }
+
+    private void OnEarned(long amount) => GetRedPocket(amount);
     /// <summary>Reports an income in balance units.</summary>
     public void GetRedPocket(float amount) => Call("getRedPocket", amount);
     /// <summary>Reports the tutorial step that starts.</summary>

@@ -12,7 +12,7 @@ namespace MergeDefense.Game.Scenes;
 /// <summary>
 /// Builds the main scene "main", portrait 720 × 1280, back to front: the battlefield in the upper part,
 /// the merge board with its bar below it, the main page (hub areas and money animations), the drag
-/// picture, and the window manager with every window. The services come from the boot scene.
+/// picture, the new player's tutorial, and the window manager with every window. The services come from the boot scene.
 /// </summary>
 public static class MainScene
 {
@@ -46,6 +46,7 @@ public static class MainScene
         MainPageLayout.Build(canvas);
         MainPageLayout.BuildHub(canvas);
         BoardLayout.BuildDragItem(canvas, grid);
+        GuideLayout.Build(canvas, grid);
         WindowCatalog.BuildManager(canvas);
     }
 }

@@ -1,4 +1,3 @@
-using MergeDefense.Game.UI.Utils;
 
 namespace MergeDefense.Game.Tables;
 

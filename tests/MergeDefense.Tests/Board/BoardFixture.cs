@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Scenes;
+using MergeDefense.Engine.Storage;
 using MergeDefense.Game;
 using MergeDefense.Game.Board;
 using MergeDefense.Game.Data;
@@ -18,8 +19,9 @@ namespace MergeDefense.Tests.Board;
 /// The real main scene, headless: the shipped tables, the shared services of the boot scene (SDK bridge
 /// over a scripted host, save storage with a new player, texts, sprites, audio, toast and mask) and the
 /// scene built by MainScene. Chances that would make a test random are switched off by default (no
-/// adverts, no free energy, no merge money dialog; the tutorial is over); tests switch on what they need
-/// before <see cref="Start"/>. Dispose destroys everything and clears the class-wide state.
+/// adverts, no free energy, no merge money dialog; the tutorial is over unless <c>guide</c> keeps it); tests
+/// switch on what they need before <see cref="Start"/>. A settings store handed in carries the records of
+/// an earlier run (a restart). Dispose destroys everything and clears the class-wide state.
 /// </summary>
 public sealed class BoardFixture : IDisposable
 {
@@ -29,9 +31,9 @@ public sealed class BoardFixture : IDisposable
     public PackageGrid Grid { get; private set; } = null!;
     public UIManager UI => UIManager.Instance!;
 
-    public BoardFixture(int seed = 1234, bool inAudit = false)
+    public BoardFixture(int seed = 1234, bool inAudit = false, bool guide = false, ISettingsStore? settings = null)
     {
-        Game = new TestGame(seed: seed);
+        Game = new TestGame(seed: seed, settings: settings);
         Host = new ScriptedHost(Game.Loop);
         Env.Attach(Game.Loop, Host);
         TableManager.Init();
@@ -58,7 +60,7 @@ public sealed class BoardFixture : IDisposable
         // the main page switches the texts when it starts in audit mode
         if (inAudit) LocalizationManager.Instance!.SwitchAudit();
         Data.Init();
-        Player.InGuide = false;
+        if (!guide) Player.InGuide = false;
     }
 
     public PlayerData Player => Data.PlayerData;

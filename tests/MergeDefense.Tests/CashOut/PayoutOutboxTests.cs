@@ -185,9 +185,10 @@ public sealed class PayoutOutboxTests
         Assert.Equal(1, server.Count(Path));
 
         server.Answer(Path, 200, Paid);
-        f.Game.Frames(58, 1f);                           // not yet
-        Assert.Equal(1, server.Count(Path));
+        f.Game.Frames(58, 1f);                           // not yet: a minute after the try came back
+        Assert.Equal(0, f.Util.InFlightCount);
         f.Game.Frames(2, 1f);
+        Assert.Equal(1, f.Util.InFlightCount);
         Assert.True(f.RunUntil(() => server.Count(Path) == 2));
         f.Settle();
         Assert.Equal(server.Requests[0].Body, server.Requests[1].Body);

@@ -56,7 +56,7 @@ public sealed class PayoutRequestTests
         server.Answer("api/promotion/transfers", 200, """{"code":0,"msg":"ok","data":{"trade_no":"T1"}}""");
         using var f = new CashOutFixture(server.BaseUrl);
         f.Bind("o+p%20中", "u 1");                       // sent as they are: the body is not percent-encoded
-        long stamp = MergeDefense.Game.UI.Utils.Utils.GetTimeStamp(f.Save.Clock.Now);
+        long stamp = MergeDefense.Game.Common.Utils.GetTimeStamp(f.Save.Clock.Now);
         f.Player.Money = 10_000;
         Assert.True(f.Util.WithDrawExt(0.3f, WeChatUtil.OrdinaryKind, PayoutGrantKind.Ordinary, 1, 3000));
         Assert.True(f.Util.WithDrawExt(0.3f, WeChatUtil.OrdinaryKind, PayoutGrantKind.Ordinary, 2, 3000));

@@ -73,6 +73,25 @@ public sealed partial class PlayerRecordTests
         Assert.Matches("^[0-9a-f]{32}$", other.GUID);
     }
 
+    [Fact]
+    public void TheBridgeReportsTheRecordItFollowsAndStopsWithTheOneBefore()
+    {
+        using var f = Loaded();
+        var before = f.Player;
+        var next = PlayerData.CreatePlayerData();
+        f.Sdk.Follow(next);
+        before.AddMoney(111, EGetMoneyType.Board);
+        before.AddExp(500);
+        Assert.Empty(f.Lines("host call getRedPocket(111)"));
+        Assert.Empty(f.Lines("host call levelUp("));
+
+        next.AddMoney(222, EGetMoneyType.Board);
+        next.AddExp(100);                       // the fixture's level 1 needs 100
+        Assert.Single(f.Lines("host call getRedPocket(222)"));
+        Assert.Single(f.Lines("host call levelUp(2)"));
+        Assert.Empty(f.Lines("host call SDKRegister(" + next.GUID + ")"));   // a record made outside the data service is not registered
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]

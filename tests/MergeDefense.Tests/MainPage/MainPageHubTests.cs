@@ -30,10 +30,17 @@ public sealed class MainPageHubTests
         return f;
     }
 
+    /// <summary>A player who has played before and finished the tutorial.</summary>
+    private static void Returning(PlayerData p)
+    {
+        p.IsNewPlayer = false;
+        p.InGuide = false;
+    }
+
     /// <summary>A player who has played before, has signed in today and has no roulette spins left: nothing opens by itself.</summary>
     private static void Quiet(PlayerData p)
     {
-        p.IsNewPlayer = false;
+        Returning(p);
         p.SignData.SignTimeList.Add(DataTime.FormatDate(DataTime.Now));
         p.RouletteData.TodayCount = 5;
     }
@@ -164,21 +171,28 @@ public sealed class MainPageHubTests
         Assert.Empty(f.Probes["ui_getmoney"].Entries);
     }
 
-    [Fact]
-    public void ANewPlayerNeverGetsTheAutomaticWindows()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NoAutomaticWindowOpensOverTheTutorialAndANewPlayerNeverGetsThem(bool newPlayer)
     {
-        using var f = Fixture();
-        Assert.True(f.Player.IsNewPlayer);
+        // a record still in the tutorial: in its first run, or loaded again after a restart in the middle of it
+        using var f = Fixture(player: p => p.IsNewPlayer = newPlayer);
+        Assert.True(f.Player.InGuide);
         f.Game.Frames(120);
         Assert.Empty(f.Probes["ui_sign"].Entries);
         Assert.Empty(f.Probes["ui_roulette"].Entries);
         Assert.False(f.UI.ShowingUI);
+
+        f.Player.InGuide = false;
+        f.Game.Frames(5);
+        Assert.Equal(newPlayer ? null : "ui_sign", f.UI.CurrentUI?.Name);
     }
 
     [Fact]
     public void SignInOpensFirstAndTheRouletteAfterItIsClosedEachOncePerRun()
     {
-        using var f = Fixture(player: p => p.IsNewPlayer = false);
+        using var f = Fixture(player: Returning);
         Assert.Equal("ui_sign", f.UI.CurrentUI?.Name);
         f.Game.Frames(30);
         Assert.Empty(f.Probes["ui_roulette"].Entries);      // nothing opens over an open window

@@ -33,6 +33,8 @@ public sealed class UserCenterTests
         Assert.Equal(("游客12345", "123456789", "2", "5000"), (view.Name!.Value, view.Id!.Value, view.Lv!.Value, view.Money!.Value));
         Assert.Equal(0.5f, view.ExpImage!.FillAmount, 3);
         Assert.True(view.EmptyRecord!.ActiveSelf);          // no ledger line yet
+        // the installed package's version (never the content version of the tables)
+        Assert.Equal("版本 " + MergeDefense.Game.Platform.PackageVersion.Text, view.GameObject.GetComponentsInChildren<MergeDefense.Engine.UI.Text>().Single(t => t.GameObject.Name == "VersionText").Value);
         Assert.Equal(1, f.Host.Count("showBannerAd"));
 
         // nothing changed: the very same text objects stay in place frame after frame

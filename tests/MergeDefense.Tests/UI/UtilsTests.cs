@@ -2,8 +2,7 @@ using System.Numerics;
 using MergeDefense.Engine.Core;
 using MergeDefense.Game.UI;
 using MergeDefense.Tests.TestSupport;
-using MergeDefense.Game.UI.Utils;
-using Timer = MergeDefense.Game.UI.Utils.Timer;
+using Timer = MergeDefense.Game.Common.Timer;
 
 namespace MergeDefense.Tests.UI;
 

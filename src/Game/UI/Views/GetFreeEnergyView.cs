@@ -29,7 +29,7 @@ public sealed class GetFreeEnergyView : UIBase
 
     public override void OnEnter(object?[] obj)
     {
-        if (Des != null) Des.Value = ViewText.Get("getfree_energy");
+        if (Des != null) Des.Value = UIText.Get("getfree_energy");
         energyCount = Config.Get<int>("FreeEnergyCount");
         if (Count != null) Count.Value = energyCount.ToString(CultureInfo.InvariantCulture);
         SDKManager.Instance?.PlayFeedAd();
@@ -63,7 +63,7 @@ public sealed class GetFreeEnergyView : UIBase
         var icon = new GameObject("EnergyIcon", panel).AddComponent<Image>();
         icon.Transform.LocalPosition = new Vector3(-70, 80, 0);
         icon.Transform.SizeDelta = new Vector2(110, 110);
-        icon.Sprite = ViewText.Sprite("ui_icon_nengliang");
+        icon.Sprite = UIText.Sprite("ui_icon_nengliang");
         icon.Colour = icon.Sprite != null ? Colour.White : Colour.FromHex("#3FA9F5");
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

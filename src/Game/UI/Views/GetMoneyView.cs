@@ -98,7 +98,7 @@ public sealed class GetMoneyView : UIBase
         if (MoneyCount != null) MoneyCount.Value = _money.ToString(CultureInfo.InvariantCulture);
         if (MoneyIcon != null)
         {
-            var sprite = ViewText.Sprite("ui_icon_redpocket" + IconNumber(_type).ToString(CultureInfo.InvariantCulture));
+            var sprite = UIText.Sprite("ui_icon_redpocket" + IconNumber(_type).ToString(CultureInfo.InvariantCulture));
             MoneyIcon.Sprite = sprite;
             MoneyIcon.Colour = sprite != null ? Colour.White : Colour.FromHex("#E8503A");
         }
@@ -133,7 +133,7 @@ public sealed class GetMoneyView : UIBase
         else if (_doubleAd)
         {
             SetShown(AdDoubleGetBtn, true);
-            if (AdDoubleGetCount != null) AdDoubleGetCount.Value = ViewText.Format("getmoney_adget", 2 * _money);
+            if (AdDoubleGetCount != null) AdDoubleGetCount.Value = UIText.Format("getmoney_adget", 2 * _money);
         }
         else
         {
@@ -172,7 +172,7 @@ public sealed class GetMoneyView : UIBase
         if (_type == EGetMoneyType.Board && !_ad && _player != null)
         {
             var row = TableManager.GetConfig<HeroTbl, HeroConfig>(_player.Level);
-            if (row != null && MergeDefense.Game.UI.Utils.Utils.RandomResult(row.LittleRedPocketPro) && SDKManager.Instance is { } sdk)
+            if (row != null && MergeDefense.Game.Common.Utils.RandomResult(row.LittleRedPocketPro) && SDKManager.Instance is { } sdk)
             {
                 _waitingAdvert = true;
                 sdk.PlayFullScreenAd(_ =>

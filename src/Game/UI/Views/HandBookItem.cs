@@ -33,7 +33,7 @@ public sealed class HandBookItem : Behaviour
         if (Name != null) Name.Value = config.Name;
         if (lang == null) return;
         if (Lv != null) Lv.Value = lang.GetStringFormat("lv_prefix", config.Level);
-        if (Attack != null) Attack.Value = lang.GetStringFormat("handbook_attack", UI.Utils.Utils.GetString(config.Attack));
+        if (Attack != null) Attack.Value = lang.GetStringFormat("handbook_attack", Common.Utils.GetString(config.Attack));
         if (Speed != null) Speed.Value = lang.GetStringFormat("handbook_critical", config.Critical);
     }
 

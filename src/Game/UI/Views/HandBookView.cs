@@ -109,7 +109,7 @@ public sealed class HandBookView : UIBase
 
     /// <summary>The progress caption of a 0..1 fraction: a percentage rounded to two decimals (998 of 999 gives "99.9%").</summary>
     public static string ProgressText(float fraction)
-        => UI.Utils.Utils.GetString(MathF.Round(fraction * 100f, 2)) + "%";
+        => Common.Utils.GetString(MathF.Round(fraction * 100f, 2)) + "%";
 
     /// <summary>Where card <paramref name="index"/> sits in the grid (the grid's origin is its top edge).</summary>
     public static Vector3 CardPosition(int index)

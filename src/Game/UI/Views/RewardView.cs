@@ -63,10 +63,10 @@ public sealed class RewardView : UIBase
                 break;
         }
         if (Num != null) Num.Value = _num.ToString(CultureInfo.InvariantCulture);
-        if (Des != null) Des.Value = ViewText.Get(key);
+        if (Des != null) Des.Value = UIText.Get(key);
         if (ItemIcon != null)
         {
-            ItemIcon.Sprite = ViewText.Sprite(IconName);
+            ItemIcon.Sprite = UIText.Sprite(IconName);
             ItemIcon.Colour = ItemIcon.Sprite != null ? Colour.White : Colour.FromHex("#E8503A");
             ItemIcon.SetNativeSize();
         }

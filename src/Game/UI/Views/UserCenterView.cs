@@ -265,6 +265,11 @@ public sealed class UserCenterView : UIBase
         var empty = WindowChrome.Label(view.RecordView.GameObject, "EmptyRecord", UIText.Get("usercenter_norecord", "还没有记录，快去合成英雄赚红包币吧"), 26, Colour.FromHex("#8A6A44"), new Vector2(560, 60));
         view.EmptyRecord = empty.GameObject;
 
+        // the installed package's version, small under the ledger, for players reporting a problem
+        var version = WindowChrome.Label(panel, "VersionText", UIText.Get("usercenter_version", "版本") + " " + PackageVersion.Text,
+            20, Colour.FromHex("#A08A6A"), new Vector2(600, 28));
+        version.Transform.LocalPosition = new Vector3(0, -528, 0);
+
         view.CloseBtn = WindowChrome.CloseButton(panel);
         return view;
     }

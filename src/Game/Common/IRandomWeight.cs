@@ -1,4 +1,4 @@
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>A record that takes part in a weighted draw (<see cref="RandomByWeight{T}"/>).</summary>
 public interface IRandomWeight

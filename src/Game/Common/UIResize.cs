@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeDefense.Engine.Scenes;
 
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>Keeps a panel's height at half its parent's height plus <see cref="ExtraHeight"/>, every frame; the width is left alone.</summary>
 public sealed class UIResize : Behaviour

@@ -1,4 +1,4 @@
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>A comparer from several comparison functions: the first one that tells two items apart decides.</summary>
 public sealed class Sort<T> : IComparer<T>

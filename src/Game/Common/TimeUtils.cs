@@ -1,4 +1,6 @@
-namespace MergeDefense.Game.UI.Utils;
+using MergeDefense.Game.UI;
+
+namespace MergeDefense.Game.Common;
 
 /// <summary>The day-change test and the day/hour count-down text, on the game clock's local time.</summary>
 public static class TimeUtils

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>
 /// A weighted choice over a fixed list: an item is chosen with probability weight / total. The draw uses

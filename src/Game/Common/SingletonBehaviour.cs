@@ -1,6 +1,6 @@
 using MergeDefense.Engine.Scenes;
 
-namespace MergeDefense.Game.Boot;
+namespace MergeDefense.Game.Common;
 
 /// <summary>
 /// Base of the single-instance services. On creation the first component of a class registers itself

@@ -1,4 +1,4 @@
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>
 /// A count-down that its owner advances once per frame with <see cref="Update"/>; when the time runs out

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>Stateless helpers: time stamps and date differences, compact number text, nicknames, random draws.</summary>
 public static class Utils

@@ -1,4 +1,4 @@
-namespace MergeDefense.Game.UI.Utils;
+namespace MergeDefense.Game.Common;
 
 /// <summary>64-bit helpers.</summary>
 public static class MyMath
