@@ -115,12 +115,18 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         LastQuads = _batch.QuadCount;
     }
 
+    /// <summary>The pixels of the last canvas <see cref="Render"/> drew.</summary>
+    public void ReadCanvas(Color[] pixels)
+    {
+        if (_target == null) throw new InvalidOperationException("no canvas has been rendered");
+        _target.GetData(pixels);
+    }
+
     /// <summary>Writes the last rendered canvas as a PNG, alpha forced to opaque.</summary>
     public void SaveScreenshot(string path)
     {
         var pixels = new Color[Width * Height];
-        if (_target == null) throw new InvalidOperationException("no canvas has been rendered");
-        _target.GetData(pixels);
+        ReadCanvas(pixels);
         for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
         using var copy = new Texture2D(_device, Width, Height, false, SurfaceFormat.Color);
         copy.SetData(pixels);
@@ -135,8 +141,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private static VertexPositionColorTexture Plain(NVector2 p, Vector2 t, Color c) => new(new Vector3(p.X, p.Y, 0), c, t);
 
-    /// <summary>The clip rectangle in target pixels; false when nothing of it is on the canvas.</summary>
-    private static bool Scissor(RectF clip, out Rectangle rect)
+    /// <summary>The clip rectangle in canvas pixels (x right, y down); false when nothing of it is on the canvas.</summary>
+    public static bool Scissor(RectF clip, out Rectangle rect)
     {
         float x0 = MathF.Max(0, MathF.Floor(clip.X + Width / 2f));
         float x1 = MathF.Min(Width, MathF.Ceiling(clip.XMax + Width / 2f));

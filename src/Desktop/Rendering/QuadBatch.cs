@@ -36,6 +36,12 @@ public sealed class QuadBatch : IDisposable
     private Rectangle _viewport;
     private float _scale = 1f;
 
+    /// <summary>
+    /// False keeps the quads exactly in the order given, a new run at every change of texture or clip, as a
+    /// plain batch would (benchmarks compare the two).
+    /// </summary>
+    public bool Reorder { get; set; } = true;
+
     /// <summary>When set, every quad added is also copied here (benchmarks draw the same quads another way).</summary>
     public List<CapturedQuad>? Capture { get; set; }
 
@@ -142,7 +148,11 @@ public sealed class QuadBatch : IDisposable
         int key = _keyOf[q];
         var b = _bounds[q];
         int target = -1;
-        for (int r = _runs.Count - 1; r >= 0; r--)
+        if (!Reorder)
+        {
+            if (_runs.Count > 0 && _runs[^1].Key == key) target = _runs.Count - 1;
+        }
+        else for (int r = _runs.Count - 1; r >= 0; r--)
         {
             var run = _runs[r];
             if (run.Key == key) { target = r; break; }

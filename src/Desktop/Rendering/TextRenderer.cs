@@ -39,6 +39,12 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice { get; }
 
+    /// <summary>
+    /// False draws as a renderer without the outline atlas would: glyphs from the font's own texture and
+    /// each outline as 8 or 16 copies of its line (benchmarks compare the two).
+    /// </summary>
+    public bool UseOutlineAtlas { get; set; } = true;
+
     public TextRenderer(GraphicsDevice device, string? fontFile, Log log)
     {
         GraphicsDevice = device;
@@ -121,7 +127,16 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
             if (line.Length == 0) continue;
             float x = col switch { 0 => 0, 1 => (boxW - layout.Widths[i]) / 2, _ => boxW - layout.Widths[i] };
             var pos = new XVector2(MathF.Round(x), MathF.Round(y0 + i * layout.LineHeight));
-            if (hasOutline)
+            if (hasOutline && !UseOutlineAtlas)
+            {
+                int dirs = ow >= 4 ? 16 : 8;
+                for (int d = 0; d < dirs; d++)
+                {
+                    float a = d * MathF.Tau / dirs;
+                    font.DrawText(this, line, pos + new XVector2(MathF.Cos(a) * ow, MathF.Sin(a) * ow), outline);
+                }
+            }
+            else if (hasOutline)
             {
                 _outlinePass = true;
                 _outlineWidth = ow;
@@ -140,7 +155,12 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
     {
         if (_batch == null) return;
         if (_outlinePass) DrawOutline(texture, topLeft, bottomRight, _outlineWidth, _outlineDirections);
-        else DrawOutline(texture, topLeft, bottomRight, 0, 1);
+        else if (UseOutlineAtlas) DrawOutline(texture, topLeft, bottomRight, 0, 1);
+        else
+        {
+            Map(ref topLeft); Map(ref topRight); Map(ref bottomLeft); Map(ref bottomRight);
+            _batch.Add(texture, _scissor, bottomLeft, bottomRight, topRight, topLeft);
+        }
     }
 
     /// <summary>The outline atlas, drawn into by <see cref="OutlineAtlas.Bake"/> before each frame's drawing.</summary>
