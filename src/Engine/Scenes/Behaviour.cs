@@ -16,9 +16,10 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     internal readonly List<Routine> Routines = new();
-    internal bool Started { get; set; }
-    internal bool EnabledCalled { get; set; }
-    internal bool StartQueued { get; set; }
+    internal bool Started { get => Has(LifeStage.Started); set => Mark(LifeStage.Started, value); }
+    /// <summary>Between OnEnable and OnDisable.</summary>
+    internal bool EnabledCalled { get => Has(LifeStage.Enabled); set => Mark(LifeStage.Enabled, value); }
+    internal bool StartQueued { get => Has(LifeStage.StartQueued); set => Mark(LifeStage.StartQueued, value); }
     private List<Action>? _releases;
 
     public bool Enabled
@@ -34,12 +35,28 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Once, the first time the object is active in the hierarchy: at once when the component is added to
+    /// an active object, when the scene build (or Prefab.Instantiate) ends for the objects it made (every
+    /// new component wakes before any is enabled), or when a hidden object is first shown. Never on an
+    /// object that is never shown. Find your parts and subscribe here.
+    /// </summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the behaviour becomes active and enabled: after Awake, and again whenever its object is shown or Enabled is set back to true.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Each time it stops being active and enabled (its object hidden, Enabled set false, before OnDestroy); its routines stop at the same moment.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Once, at the start of the first frame after its first OnEnable, before any Update of that frame; every component created with it has woken by then.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while active and enabled, after the frame's input and Starts and before its routines.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame while active and enabled, after every Update and routine of the frame (follow what moved this frame).</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>
+    /// Once, at the end of the frame Destroy was called in (or at once for a scene switch or Shutdown),
+    /// after OnDisable, children after their parents; only if it had woken. Listeners and releases it
+    /// owns end right after it.
+    /// </summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Starts a routine; it runs to its first wait at once. Fails (returns null, logs) on an inactive behaviour.</summary>

@@ -2,18 +2,51 @@ using MergeDefense.Engine.Core;
 
 namespace MergeDefense.Engine.Scenes;
 
+/// <summary>
+/// Where a component is in its life, one flag per step it has passed (the world's bookkeeping sets them;
+/// game code reads <see cref="Component.Stage"/>). A component is <see cref="Awoken"/> once its object
+/// was first active; a behaviour is <see cref="Enabled"/> between its OnEnable and OnDisable,
+/// <see cref="StartQueued"/> from its first OnEnable until its Start runs, <see cref="Started"/> after
+/// it; <see cref="DestroyPending"/> from Destroy(component) until the end of the frame (an object given to
+/// Destroy marks itself instead), <see cref="Destroyed"/> once destroyed either way.
+/// </summary>
+[Flags]
+public enum LifeStage
+{
+    None = 0,
+    Awoken = 1,
+    Enabled = 2,
+    StartQueued = 4,
+    Started = 8,
+    DestroyPending = 16,
+    Destroyed = 32,
+}
+
 /// <summary>Something attached to a GameObject. Behaviours add the life-cycle hooks.</summary>
 public abstract class Component
 {
     private GameObject? _gameObject;
+    private LifeStage _stage;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public EngineLoop Loop => GameObject.Loop;
-    public bool IsDestroyed { get; internal set; }
-    internal bool DestroyPending { get; set; }
+
+    /// <summary>The steps of its life this component has passed.</summary>
+    public LifeStage Stage => _stage;
+
+    public bool IsDestroyed { get => Has(LifeStage.Destroyed); internal set => Mark(LifeStage.Destroyed, value); }
+    internal bool DestroyPending { get => Has(LifeStage.DestroyPending); set => Mark(LifeStage.DestroyPending, value); }
     /// <summary>True once Awake ran (or would have, for a plain component).</summary>
-    internal bool Awoken { get; set; }
+    internal bool Awoken { get => Has(LifeStage.Awoken); set => Mark(LifeStage.Awoken, value); }
+
+    internal bool Has(LifeStage step) => (_stage & step) != 0;
+
+    internal void Mark(LifeStage step, bool on)
+    {
+        if (on) _stage |= step;
+        else _stage &= ~step;
+    }
 
     internal void Bind(GameObject go) => _gameObject = go;
 

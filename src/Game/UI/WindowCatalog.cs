@@ -27,6 +27,7 @@ public static class WindowCatalog
         Activities.DailyBenefitsView.Build,
         Dividends.BonusView.Build,
         PhoneLottery.WinPhoneView.Build,
+        SevenGoal.SevenGoalView.Build,
     };
 
     /// <summary>

@@ -22,6 +22,10 @@ public static class SavedPlayer
 
     /// <summary>As above; with <paramref name="dailyDone"/> false the day's sign-in and spins are still to come.</summary>
     public static void Save(string dataDir, int gameLevel, int record, bool dailyDone, params int[] slots)
+        => Save(dataDir, gameLevel, record, dailyDone, null, slots);
+
+    /// <summary>As above, with <paramref name="edit"/> given the record last, just before it is saved.</summary>
+    public static void Save(string dataDir, int gameLevel, int record, bool dailyDone, Action<PlayerData>? edit, params int[] slots)
     {
         var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
         var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
@@ -52,6 +56,7 @@ public static class SavedPlayer
                 index = i,
                 itemData = new ItemData { Index = i, ItemType = level == 0 ? ItemType.Bag : ItemType.Item, Level = level, SubType = 0 },
             }).ToList();
+            edit?.Invoke(p);
             data.SavePlayerData();
         }
         finally

@@ -113,6 +113,9 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // closing looks its port up again, and a test running beside this one may have taken the port
+        // meanwhile ("Address already in use"): the listener is stopped either way
+        try { _listener.Stop(); _listener.Close(); }
+        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException) { }
     }
 }
