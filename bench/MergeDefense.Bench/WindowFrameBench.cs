@@ -40,8 +40,7 @@ public static class WindowFrameBench
         Directory.CreateDirectory(dir);
         try
         {
-            // battle level 90, every board slot holding a level-60 unit, past the guide and the day's windows
-            SavedPlayer.Save(dir, BattleSoak.LEVEL, record: 72, Enumerable.Repeat(60, BoardLayout.SlotCount).ToArray());
+            BusyPlayer.Save(dir);
             var options = HostOptions.Parse(new[] { "--data-dir", dir, "--check-update", "false", "--ads", "auto", "--seed", "7" }, out var error)
                 ?? throw new InvalidOperationException(error);
             using var ctx = HostContext.Create(options);
@@ -55,6 +54,13 @@ public static class WindowFrameBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+}
+
+/// <summary>Saves a player at battle level 90 with every board slot holding a level-60 unit, past the guide, the day's windows done.</summary>
+public static class BusyPlayer
+{
+    public static void Save(string dataDir, int unitLevel = 60)
+        => SavedPlayer.Save(dataDir, BattleSoak.LEVEL, record: 72, Enumerable.Repeat(unitLevel, BoardLayout.SlotCount).ToArray());
 }
 
 public sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
