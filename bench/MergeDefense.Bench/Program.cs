@@ -4,6 +4,8 @@ using BenchmarkDotNet.Running;
 //   dotnet run -c Release --project bench/MergeDefense.Bench -- --filter '*Frame*'
 // Window benchmarks (they need a display) are plain commands rather than BenchmarkDotNet classes:
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
+//   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
+if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -2,6 +2,7 @@ using MergeDefense.Desktop.Hosting;
 using MergeDefense.Host;
 
 // Parses the command line and hands over to the host; see HostOptions.Usage for the options.
+if (MergeDefense.Host.Autoplay.AutoplayCommand.Wanted(args)) return MergeDefense.Host.Autoplay.AutoplayCommand.Main(args);
 var options = HostOptions.Parse(args, out var error);
 if (options == null)
 {

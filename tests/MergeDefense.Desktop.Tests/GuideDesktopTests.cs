@@ -72,6 +72,41 @@ public sealed class GuideDesktopTests : IDisposable
         Assert.Equal((1, 2), (unit.Index, unit.Level));
     }
 
+    [DisplayFact]
+    public void A_tutorial_left_at_the_merge_step_comes_back_there_with_both_units_and_the_sign_in_waits_for_its_end()
+    {
+        var first = _game.Run("--script", _game.Script("wait 5", "tap StartBtn", "wait 200", "tap GuideBuyBtn", "wait 10", "tap GuideBuyBtn", "wait 10"));
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Equal((true, 3), (SavedPlayer.Read(first.DataDir).InGuide, SavedPlayer.Read(first.DataDir).GuideStep));
+
+        var resumed = _game.PathFor("guide-resumed.png");
+        var run = _game.Run("--script", _game.Script(
+            "wait 5",
+            "tap StartBtn",
+            "wait 200",
+            $"screenshot \"{resumed}\"",
+            // nothing has opened over the tutorial: the drag reaches its units
+            "dragto GuideItem1 GuideItem2 12",
+            "wait 40",
+            "tap GuideDrawBtn",
+            "wait 20",
+            "key Escape",
+            // the returning player's sign-in opens once the tutorial is over
+            "tap ui_sign/Panel/CloseBtn",
+            "wait 5"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Logged("host: guide(3)") && run.Logged("host: guide(4)") && !run.Logged("host: guide(1)"), run.Output);
+        Assert.True(run.Logged("click reached Canvas/UIManager/ui_sign/Panel/CloseBtn"), run.Output);
+        var shot = Png.Load(resumed);
+        // both tutorial units are shown again, lit over the dimmed board
+        Assert.True(Brightness(shot, 0) > Brightness(shot, 2) * 13 / 10 && Brightness(shot, 1) > Brightness(shot, 2) * 13 / 10,
+            $"slots 0, 1, 2 after the restart: {Brightness(shot, 0)}, {Brightness(shot, 1)}, {Brightness(shot, 2)}");
+        var player = SavedPlayer.Read(run.DataDir);
+        Assert.False(player.InGuide);
+        Assert.Equal((1, 2), player.ItemDatas.Where(e => e.itemData?.ItemType == ItemType.Item).Select(e => (e.index, e.itemData!.Level)).Single());
+    }
+
     private static bool White((byte R, byte G, byte B, byte A) p) => p.R > 235 && p.G > 235 && p.B > 225;
 
     /// <summary>The mean of R + G + B over the middle of a board slot's frame (its upper band, above any unit's head).</summary>

@@ -10,7 +10,7 @@ public sealed class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--frames=120", "--screenshot", "a.png", "--script=s.txt",
-            "--clock-offset", "+1d2h", "--seed", "-7", "--headless",
+            "--clock-offset", "+1d2h", "--seed", "-7", "--headless", "--realtime",
         }, out var error);
 
         Assert.Null(error);
@@ -18,7 +18,7 @@ public sealed class HostOptionsTests
         Assert.Equal(("/tmp/d", 120, "a.png", "s.txt"), (o.DataDir, o.Frames, o.ScreenshotPath, o.ScriptPath));
         Assert.Equal(TimeSpan.FromHours(26), o.ClockOffset);
         Assert.Equal(-7, o.Seed);
-        Assert.True(o.Headless);
+        Assert.True(o.Headless && o.Realtime);
     }
 
     [Theory]

@@ -14,15 +14,6 @@ public sealed class SevenGoalDesktopTests : IDisposable
 
     private static string DaysAgo(int days) => DateTime.Now.AddDays(-days).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private static int Changed(Png a, Png b, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-                if (a[xx, yy] != b[xx, yy]) n++;
-        return n;
-    }
-
     /// <summary>Lit-tab pixels (the warm yellow of the selected day) in the tab whose centre is at pixel x.</summary>
     private static int Lit(Png png, int x) => png.Count(x - 50, 400, 100, 80, c => c.R > 230 && c.G > 150 && c.B < 120);
 
@@ -115,7 +106,7 @@ public sealed class SevenGoalDesktopTests : IDisposable
         // from day 5 the strip starts 270 left: day 6 is centred at pixel 50 - 270 + 64 + 640 = 484, and it is
         // still there after the money dialog handed back twice
         Assert.True(Lit(b, 484) > 1500, $"day 6 lit in place: {Lit(b, 484)}");
-        Assert.Equal(0, Changed(a, b, 50, 386, 620, 108));
-        Assert.True(Changed(a, b, 50, 506, 620, 640) > 500, "the two collected rows wear their mark");
+        Assert.Equal(0, a.Changed(b, 50, 386, 620, 108));
+        Assert.True(a.Changed(b, 50, 506, 620, 640) > 500, "the two collected rows wear their mark");
     }
 }

@@ -115,9 +115,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _audio = new MonoGameAudioBackend(_ctx.Log);
         _loop = _ctx.CreateLoop(_audio, _renderer, assetsRoot);
         _loop.OpenUrlHandler = UrlOpener.Open(_ctx.Log);
-        _renderer.Text.Warm(WarmTexts.From(_loop.Assets));
-        foreach (var atlas in _loop.Assets.Atlases)
-            foreach (var page in atlas.Pages) _renderer.Preload(page);
+        _renderer.Preload(_loop.Assets.Atlases.SelectMany(a => a.Pages));
         _host = _ctx.StartGame(_loop);
         _input = new DesktopInput(_loop.Input, _buttons) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;
@@ -207,6 +205,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _ctx.Log.Info($"window: exiting after {_frames} frames ({_drawn} drawn) in {secs:0.00} s; last frame {_renderer.LastDrawCalls} draw calls, {_renderer.LastQuads} quads");
             Exit();
         }
+        if (_drawn == 1)
+        {
+            _ctx.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            if (!_finishing) AfterFirstFrame();
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -240,6 +243,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _audio?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>
+    /// Once the first frame is on the screen: rasterizes the glyphs most texts use (so later screens do not
+    /// stall on them), then one compacting collection returns the garbage of loading to the system.
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        var started = Stopwatch.StartNew();
+        _renderer!.Text.Warm(WarmTexts.From(_loop!.Assets));
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _ctx.Log.Info($"window: glyphs warmed and memory compacted in {started.ElapsedMilliseconds} ms");
     }
 
     private void Screenshot(string path)

@@ -9,7 +9,7 @@ namespace MergeDefense.Desktop.Rendering;
 /// built-in BasicEffect in as few draw calls as the picture allows. Quads are given in draw order; End
 /// groups them into runs that share a texture and a scissor rectangle, moving a quad back into an
 /// earlier run of its texture only when nothing drawn in between covers any of its pixels, so every
-/// pixel still sees its quads in the order they were given. Begin sets the device state.
+/// pixel still sees its quads in the order they were given. End sets the device state and draws.
 /// </summary>
 public sealed class QuadBatch : IDisposable
 {
@@ -35,6 +35,12 @@ public sealed class QuadBatch : IDisposable
     // scissor rectangles and bounds are in target pixels; the viewport places them on the device
     private Rectangle _viewport;
     private float _scale = 1f;
+
+    /// <summary>
+    /// False keeps the quads exactly in the order given, a new run at every change of texture or clip, as a
+    /// plain batch would (benchmarks compare the two).
+    /// </summary>
+    public bool Reorder { get; set; } = true;
 
     /// <summary>When set, every quad added is also copied here (benchmarks draw the same quads another way).</summary>
     public List<CapturedQuad>? Capture { get; set; }
@@ -69,7 +75,7 @@ public sealed class QuadBatch : IDisposable
     /// <summary>Starts a frame drawn into the whole of the current render target, one canvas pixel per target pixel.</summary>
     public void Begin() => Begin(new Rectangle(0, 0, _canvasWidth, _canvasHeight));
 
-    /// <summary>Starts a frame drawn into <paramref name="viewport"/> of the current target (the canvas scaled to fit it).</summary>
+    /// <summary>Starts a frame to be drawn into <paramref name="viewport"/> of the target current at <see cref="End"/> (the canvas scaled to fit it).</summary>
     public void Begin(Rectangle viewport)
     {
         DrawCalls = 0;
@@ -79,11 +85,6 @@ public sealed class QuadBatch : IDisposable
         _runs.Clear();
         _viewport = viewport;
         _scale = viewport.Width / (float)_canvasWidth;
-        _device.Viewport = new Viewport(viewport);
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _rasterizer;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
     /// <summary>Adds one quad: corners bottom-left, bottom-right, top-right, top-left (canvas units); scissor in canvas pixels.</summary>
@@ -105,9 +106,14 @@ public sealed class QuadBatch : IDisposable
         QuadCount++;
     }
 
-    /// <summary>Draws the frame's quads, run by run.</summary>
+    /// <summary>Draws the frame's quads into the current render target, run by run.</summary>
     public void End()
     {
+        _device.Viewport = new Viewport(_viewport);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
         if (_ordered.Length < _given.Length) _ordered = new VertexPositionColorTexture[_given.Length];
         foreach (var run in _runs)
         {
@@ -125,6 +131,7 @@ public sealed class QuadBatch : IDisposable
         _keys.Clear();
     }
 
+
     /// <summary>An engine colour as the batch takes it: each channel clamped to 0..1, then multiplied by alpha.</summary>
     public static Color Premultiplied(Colour c)
     {
@@ -141,7 +148,11 @@ public sealed class QuadBatch : IDisposable
         int key = _keyOf[q];
         var b = _bounds[q];
         int target = -1;
-        for (int r = _runs.Count - 1; r >= 0; r--)
+        if (!Reorder)
+        {
+            if (_runs.Count > 0 && _runs[^1].Key == key) target = _runs.Count - 1;
+        }
+        else for (int r = _runs.Count - 1; r >= 0; r--)
         {
             var run = _runs[r];
             if (run.Key == key) { target = r; break; }

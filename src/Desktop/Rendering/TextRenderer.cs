@@ -17,6 +17,7 @@ namespace MergeDefense.Desktop.Rendering;
 /// rounded to a whole pixel), broken into lines (at '\n', and when wrapping at spaces or between Chinese
 /// characters), aligned in its box and mapped onto the box's four canvas corners, so rotated and scaled
 /// texts come out right. Layouts are cached by text, size and width; MeasureText uses the same layout.
+/// An outline is one quad per glyph from <see cref="OutlineAtlas"/>, drawn under the line's glyphs.
 /// </summary>
 public sealed class TextRenderer : IFontStashRenderer2, IDisposable
 {
@@ -25,6 +26,11 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private const int MaxCachedLayouts = 4096;
 
     private readonly FontSystem? _fonts;
+    private readonly OutlineAtlas _outlines;
+    // while set, DrawQuad draws the glyph's outline (of this width in glyph pixels) instead of the glyph
+    private bool _outlinePass;
+    private float _outlineWidth;
+    private int _outlineDirections;
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     private QuadBatch? _batch;
     private Rectangle _scissor;
@@ -33,9 +39,16 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice { get; }
 
+    /// <summary>
+    /// False draws as a renderer without the outline atlas would: glyphs from the font's own texture and
+    /// each outline as 8 or 16 copies of its line (benchmarks compare the two).
+    /// </summary>
+    public bool UseOutlineAtlas { get; set; } = true;
+
     public TextRenderer(GraphicsDevice device, string? fontFile, Log log)
     {
         GraphicsDevice = device;
+        _outlines = new OutlineAtlas(device);
         if (fontFile == null) return;
         try
         {
@@ -114,7 +127,7 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
             if (line.Length == 0) continue;
             float x = col switch { 0 => 0, 1 => (boxW - layout.Widths[i]) / 2, _ => boxW - layout.Widths[i] };
             var pos = new XVector2(MathF.Round(x), MathF.Round(y0 + i * layout.LineHeight));
-            if (hasOutline)
+            if (hasOutline && !UseOutlineAtlas)
             {
                 int dirs = ow >= 4 ? 16 : 8;
                 for (int d = 0; d < dirs; d++)
@@ -122,6 +135,14 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
                     float a = d * MathF.Tau / dirs;
                     font.DrawText(this, line, pos + new XVector2(MathF.Cos(a) * ow, MathF.Sin(a) * ow), outline);
                 }
+            }
+            else if (hasOutline)
+            {
+                _outlinePass = true;
+                _outlineWidth = ow;
+                _outlineDirections = ow >= 4 ? 16 : 8;
+                font.DrawText(this, line, pos, outline);
+                _outlinePass = false;
             }
             font.DrawText(this, line, pos, fill);
         }
@@ -133,8 +154,55 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
         if (_batch == null) return;
-        Map(ref topLeft); Map(ref topRight); Map(ref bottomLeft); Map(ref bottomRight);
-        _batch.Add(texture, _scissor, bottomLeft, bottomRight, topRight, topLeft);
+        if (_outlinePass) DrawOutline(texture, topLeft, bottomRight, _outlineWidth, _outlineDirections);
+        else if (UseOutlineAtlas) DrawOutline(texture, topLeft, bottomRight, 0, 1);
+        else
+        {
+            Map(ref topLeft); Map(ref topRight); Map(ref bottomLeft); Map(ref bottomRight);
+            _batch.Add(texture, _scissor, bottomLeft, bottomRight, topRight, topLeft);
+        }
+    }
+
+    /// <summary>The outline atlas, drawn into by <see cref="OutlineAtlas.Bake"/> before each frame's drawing.</summary>
+    public OutlineAtlas Outlines => _outlines;
+
+    /// <summary>
+    /// One glyph's outline (or, at width 0, the glyph itself) as one quad from the outline atlas; from the
+    /// font's own texture (as copies around the glyph, for an outline) when the atlas has no room.
+    /// </summary>
+    private void DrawOutline(Texture2D glyphs, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture bottomRight, float width, int directions)
+    {
+        var t0 = topLeft.TextureCoordinate;
+        var t1 = bottomRight.TextureCoordinate;
+        var source = new Rectangle((int)MathF.Round(t0.X * glyphs.Width), (int)MathF.Round(t0.Y * glyphs.Height),
+            (int)MathF.Round((t1.X - t0.X) * glyphs.Width), (int)MathF.Round((t1.Y - t0.Y) * glyphs.Height));
+        var colour = topLeft.Color;
+        float x0 = topLeft.Position.X, y0 = topLeft.Position.Y, x1 = bottomRight.Position.X, y1 = bottomRight.Position.Y;
+        if (_outlines.TryGet(glyphs, source, width, directions, out var region))
+        {
+            float pad = (region.Width - source.Width) / 2f;
+            const float k = 1f / OutlineAtlas.Size;
+            Quad(_outlines.Texture!, colour, x0 - pad, y0 - pad, x1 + pad, y1 + pad,
+                new XVector2(region.X * k, region.Y * k), new XVector2(region.Right * k, region.Bottom * k));
+            return;
+        }
+        for (int d = 0; d < directions; d++)
+        {
+            float a = d * MathF.Tau / directions;
+            float dx = MathF.Cos(a) * width, dy = MathF.Sin(a) * width;
+            Quad(glyphs, colour, x0 + dx, y0 + dy, x1 + dx, y1 + dy, t0, t1);
+        }
+    }
+
+    /// <summary>An upright quad in layout pixels (top-left, bottom-right) mapped onto the box.</summary>
+    private void Quad(Texture2D texture, XColor colour, float x0, float y0, float x1, float y1, XVector2 t0, XVector2 t1)
+    {
+        var tl = new VertexPositionColorTexture(new Vector3(x0, y0, 0), colour, t0);
+        var tr = new VertexPositionColorTexture(new Vector3(x1, y0, 0), colour, new XVector2(t1.X, t0.Y));
+        var bl = new VertexPositionColorTexture(new Vector3(x0, y1, 0), colour, new XVector2(t0.X, t1.Y));
+        var br = new VertexPositionColorTexture(new Vector3(x1, y1, 0), colour, t1);
+        Map(ref tl); Map(ref tr); Map(ref bl); Map(ref br);
+        _batch!.Add(texture, _scissor, bl, br, tr, tl);
     }
 
     /// <summary>Size of a run broken into lines as it is drawn in a box <paramref name="wrapWidth"/> wide,
@@ -218,7 +286,11 @@ public sealed class TextRenderer : IFontStashRenderer2, IDisposable
 
     private static bool IsWide(char c) => c >= 0x2E80;
 
-    public void Dispose() => _fonts?.Dispose();
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _outlines.Dispose();
+    }
 
     private readonly record struct LayoutKey(string Text, int PixelSize, int WrapWidth);
 

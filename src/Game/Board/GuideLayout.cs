@@ -14,13 +14,14 @@ namespace MergeDefense.Game.Board;
 /// Builds the tutorial over the whole canvas: "Guide" (the manager, always there) and below it
 /// "GuideView", which holds a dimmed backdrop that takes the taps, the tutorial's buy button
 /// "GuideBuyBtn" over the real one, its two slots "GuideItem1" and "GuideItem2" over the board's first
-/// two, the speech bubble "GuideDialog", the cash-out button "GuideDrawBtn" over the main page's with a
+/// two with a hand that shows the drag, the speech bubble "GuideDialog", the cash-out button "GuideDrawBtn" over the main page's with a
 /// hand pointing at it, and the picture that follows a drag. Build it after the board and the main page
 /// and before the windows, so that it lies over the first and under the second.
 /// </summary>
 public static class GuideLayout
 {
     public const string HandState = "guide_hand";
+    public const string MergeHandState = "guide_merge_hand";
     public static readonly Colour Dim = new(0, 0, 0, 0.6f);
     /// <summary>Where the cash-out button is when the main page has none to copy (the right column's second button).</summary>
     public static readonly Vector2 DefaultDrawPoint = new(324, 440);
@@ -49,6 +50,8 @@ public static class GuideLayout
 
         guide.MergeItem1 = BuildItem(view, "GuideItem1", At(grid.Cells.Count > 0 ? grid.Cells[0].GameObject : null, new Vector2(-237, -9)), FirstIndex);
         guide.MergeItem2 = BuildItem(view, "GuideItem2", At(grid.Cells.Count > 1 ? grid.Cells[1].GameObject : null, new Vector2(-79, -9)), SecondIndex);
+
+        guide.MergeHand = BuildMergeHand(view, guide.MergeItem1.Transform.LocalPosition, guide.MergeItem2.Transform.LocalPosition);
 
         var drawAt = At(canvas.Find("MainPage/RightArea/WithdrawBtn"), DefaultDrawPoint);
         var drawObj = Child(view, "GuideDrawBtn", drawAt, new Vector2(96, 100));
@@ -113,6 +116,26 @@ public static class GuideLayout
         item.Hero = hero;
         item.GameObject.SetActive(false);
         return item;
+    }
+
+    /// <summary>The hand that shows the merge step's drag: it presses on the first unit, carries it to the second and lets go, again and again.</summary>
+    private static GameObject BuildMergeHand(GameObject parent, Vector3 from, Vector3 to)
+    {
+        var go = Child(parent, "GuideMergeHand", new Vector2(from.X, from.Y), new Vector2(96, 112));
+        var hand = Picture(go, "Hand", Vector2.Zero, new Vector2(80, 94), "ui_hand", "#FFFFFF");
+        // the finger tip is the point that moves
+        hand.Transform.Pivot = new Vector2(0.375f, 0.93f);
+        var clip = AnimationClip.Create(MergeHandState, 1.6f)
+            .Position("", 0f, from.X, from.Y).Position("", 0.3f, from.X, from.Y)
+            .Position("", 1.1f, to.X, to.Y, KeyInterpolation.EaseInOut).Position("", 1.6f, to.X, to.Y)
+            .Alpha("Hand", 0f, 0f).Alpha("Hand", 0.2f, 1f).Alpha("Hand", 1.3f, 1f).Alpha("Hand", 1.6f, 0f)
+            .Loop()
+            .Build();
+        var animator = go.AddComponent<Animator>();
+        animator.AddState(MergeHandState, clip);
+        animator.DefaultState = MergeHandState;
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>The canvas point of <paramref name="go"/>'s centre, or <paramref name="fallback"/> without it.</summary>

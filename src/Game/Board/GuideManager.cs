@@ -31,7 +31,7 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
 
     /// <summary>Where the bubble sits at each step, from the control it talks about (canvas units).</summary>
     public static readonly Vector2 BuyBubbleOffset = new(-80, 182);
-    public static readonly Vector2 MergeBubbleOffset = new(120, 160);
+    public static readonly Vector2 MergeBubbleOffset = new(40, 160);
     public static readonly Vector2 DrawBubbleOffset = new(-196, -130);
     /// <summary>At the last step the bubble is turned to point up at the cash-out button and its text moves down onto its body.</summary>
     public const float DrawTextDrop = 30f;
@@ -50,6 +50,8 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
     public GameObject? DialogBg;
     public Button? DrawButton;
     public GameObject? DrawAni;
+    /// <summary>The hand that shows the merge step's drag from the first unit to the second.</summary>
+    public GameObject? MergeHand;
     private PlayerData? _player;
     public LocalizationManager? Lang;
     private int _guideStep = Finished;
@@ -148,6 +150,7 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
             yield return Wait.While(() => MergeItem2.IsRising);
         if (_player != null && Holds(_player)) View?.SetActive(true);
         Dialog?.SetActive(true);
+        MergeHand?.SetActive(_guideStep == MergeStep);
         switch (_guideStep)
         {
             case 1:
@@ -253,6 +256,7 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
             PlaceDragItem(e.Position);
         }
         item.Init(ItemType.Cell, item.Level, item.SubType);
+        MergeHand?.SetActive(false);
         _isDraging = true;
     }
 
@@ -278,7 +282,11 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
         {
             var hit = e.PointerCurrentRaycast;
             if (hit.GameObject != null && hit.Name == second.GameObject.Name) Merge(first, second);
-            else first.Init(ItemType.Item, first.Level, first.SubType);
+            else
+            {
+                first.Init(ItemType.Item, first.Level, first.SubType);
+                MergeHand?.SetActive(true);
+            }
         }
         _isDraging = false;
     }

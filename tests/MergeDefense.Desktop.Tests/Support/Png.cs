@@ -45,6 +45,16 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>Pixels of the rectangle (x, y, w, h; top-left origin) that differ from <paramref name="other"/>'s.</summary>
+    public int Changed(Png other, int x, int y, int w, int h)
+    {
+        int n = 0;
+        for (int yy = y; yy < y + h; yy++)
+            for (int xx = x; xx < x + w; xx++)
+                if (this[xx, yy] != other[xx, yy]) n++;
+        return n;
+    }
+
     public bool AllOpaque()
     {
         for (int i = 3; i < _rgba.Length; i += 4) if (_rgba[i] != 255) return false;

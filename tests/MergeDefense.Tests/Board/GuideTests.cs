@@ -83,6 +83,7 @@ public sealed class GuideTests
         Assert.Equal(Text("guide_3"), Bubble(g));
         Assert.False(g.BuyButton.GameObject.ActiveInHierarchy);
         Assert.True(Shown(g.MergeItem1) && Shown(g.MergeItem2));
+        Assert.True(g.MergeHand!.ActiveInHierarchy);
         // the tutorial's units are shown by heroes of their own: the battlefield has none of them, the board stays empty
         Assert.True(((GuideItem)g.MergeItem2!).Hero!.GameObject.ActiveSelf);
         AssertBattlefieldHeroes(f);
@@ -94,7 +95,7 @@ public sealed class GuideTests
         Assert.Equal(4, g.GuideStep);
         Assert.Equal(Text("guide_4"), Bubble(g));
         Assert.True(g.DrawButton!.GameObject.ActiveInHierarchy && g.DrawAni!.ActiveInHierarchy);
-        Assert.False(g.MergeItem1.GameObject.ActiveInHierarchy || g.MergeItem2.GameObject.ActiveInHierarchy);
+        Assert.False(g.MergeItem1.GameObject.ActiveInHierarchy || g.MergeItem2.GameObject.ActiveInHierarchy || g.MergeHand.ActiveInHierarchy);
         // the merged unit is in real slot 1, saved, with its battlefield hero; the record level and the big hero rose
         Assert.Equal((ItemType.Item, 2), (f.Cell(1).CurrentType, f.Cell(1).Level));
         var stored = f.Stored();
@@ -211,12 +212,13 @@ public sealed class GuideTests
         Assert.Equal(drop != Drop.BegunOnTheSecondUnit, g.IsDraging);
         Assert.Equal(drop != Drop.BegunOnTheSecondUnit, g.DragItem!.ActiveSelf);
         Assert.Equal(drop == Drop.BegunOnTheSecondUnit, Shown(g.MergeItem1));
+        Assert.Equal(drop == Drop.BegunOnTheSecondUnit, g.MergeHand!.ActiveSelf);
         f.Game.Loop.Input.PointerRelease(to);
         f.Game.Seconds(0.5f);
 
         Assert.Equal(3, g.GuideStep);
         Assert.False(g.DragItem.ActiveSelf);
-        Assert.True(Shown(g.MergeItem1) && Shown(g.MergeItem2));
+        Assert.True(Shown(g.MergeItem1) && Shown(g.MergeItem2) && g.MergeHand.ActiveSelf);
         Assert.Equal((1, 1), (g.MergeItem1.Level, g.MergeItem2.Level));
         Assert.All(f.Cells, c => Assert.Equal(ItemType.Cell, c.CurrentType));
         Assert.Equal((1, 3), (f.Player.Level, f.Stored().GuideStep));

@@ -11,6 +11,7 @@ namespace MergeDefense.Tests.CashOut;
 /// The payout outbox: the check before any grant, the grant and its request saved together, and the three
 /// outcomes of an answer (paid, refused and given back, unknown and sent again unchanged).
 /// </summary>
+[Collection(WallClock.Name)]
 public sealed class PayoutOutboxTests
 {
     private const string Path = "api/promotion/transfers";
@@ -178,13 +179,19 @@ public sealed class PayoutOutboxTests
         Assert.Equal(1, server.Count(Path));
 
         server.Answer(Path, 200, Paid);
-        f.Game.Frames(58, 1f);                           // not yet: a minute after the try came back
-        Assert.Equal(0, f.Util.InFlightCount);
+        f.Game.Frames(58, 1f);
+        Thread.Sleep(300);                               // a try started now would have arrived
+        Assert.Equal(1, server.Count(Path));             // not yet: a minute after the try came back
         f.Game.Frames(2, 1f);
-        Assert.Equal(1, f.Util.InFlightCount);
-        Assert.True(f.RunUntil(() => server.Count(Path) == 2));
         f.Settle();
-        Assert.Equal(server.Requests[0].Body, server.Requests[1].Body);
+        // a resend that meets a connection the server has just dropped comes back unknown too: the next minute's goes on
+        for (int i = 0; i < 3 && f.Player.PayoutOutbox.Count > 0; i++)
+        {
+            f.Game.Frames(60, 1f);
+            f.Settle();
+        }
+        Assert.True(server.Count(Path) >= 2);
+        Assert.All(server.Requests, r => Assert.Equal(server.Requests[0].Body, r.Body));
         Assert.Empty(f.Stored().PayoutOutbox);
         Assert.Equal(7000, f.Stored().Money);
         Assert.Equal(new[] { 1 }, f.Stored().WithDrawData.WithDrawList);

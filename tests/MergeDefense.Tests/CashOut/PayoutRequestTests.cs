@@ -7,6 +7,7 @@ using MergeDefense.Tests.TestSupport;
 namespace MergeDefense.Tests.CashOut;
 
 /// <summary>The payout request's fields, amount, signature and body, pinned by the vector worked out outside .NET.</summary>
+[Collection(WallClock.Name)]
 public sealed class PayoutRequestTests
 {
     public static TheoryData<float, string> Fen()

@@ -244,6 +244,26 @@ public sealed class SevenGoalViewTests
     }
 
     [Fact]
+    public void OnDaySixTheStripIsDraggedBackToTheFirstDaysWhoseGoalsCanStillBeCollected()
+    {
+        using var s = new Seven(day: 6);
+        for (int i = 0; i < 3; i++) s.Data.AddTaskProgress(SevenGoalType.Ad, 1);
+        var view = s.Open();
+        var dayOne = view.Days[0].Button!.GameObject;
+        s.Hub.Game.Click(dayOne);                                            // out of view: the tap lands on nothing
+        s.Hub.Game.Frames();
+        Assert.Equal(6, view.NowDay);
+
+        s.Hub.Game.Drag(new System.Numerics.Vector2(-100, 200), new System.Numerics.Vector2(250, 200), frames: 8);
+        s.Hub.Game.Frames(30);
+        Assert.Equal(-310f, view.DayTransform!.Transform.LocalPosition2.X);  // held at its start, no further
+        s.Tap(view, Day + "1/Button");
+        Assert.Equal(1, view.NowDay);
+        s.Tap(view, Goal + "1/GetButton");
+        Assert.Equal(2, s.Data.GetByDayType(SevenGoalType.Ad, 1)!.Status);
+    }
+
+    [Fact]
     public void TheCountDownShowsTheRemainingTimeRoundedToTheNearestSecond()
     {
         using var s = new Seven(day: 7);
