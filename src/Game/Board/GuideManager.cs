@@ -31,7 +31,7 @@ public sealed class GuideManager : Behaviour, IBeginDragHandler, IDragHandler, I
 
     /// <summary>Where the bubble sits at each step, from the control it talks about (canvas units).</summary>
     public static readonly Vector2 BuyBubbleOffset = new(-80, 182);
-    public static readonly Vector2 MergeBubbleOffset = new(120, 160);
+    public static readonly Vector2 MergeBubbleOffset = new(40, 160);
     public static readonly Vector2 DrawBubbleOffset = new(-196, -130);
     /// <summary>At the last step the bubble is turned to point up at the cash-out button and its text moves down onto its body.</summary>
     public const float DrawTextDrop = 30f;
