@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MergeDefense.Desktop.Rendering;
+using MergeDefense.Desktop.Tests.Support;
 using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Core;
@@ -59,42 +60,7 @@ public static class WindowFrameBench
 public static class BusyPlayer
 {
     public static void Save(string dataDir, int unitLevel = 60)
-    {
-        var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        var loop = new EngineLoop(new EngineOptions { Settings = store, Seed = 5 });
-        Env.Attach(loop);
-        try
-        {
-            TableManager.Init();
-            DataManager data;
-            using (loop.World.Batch())
-            {
-                var services = loop.Scenes.Active.CreateObject("Services");
-                services.AddComponent<SDKManager>();
-                data = services.AddComponent<DataManager>();
-            }
-            data.Init();
-            var p = data.PlayerData;
-            p.GameLevel = BattleSoak.LEVEL;
-            p.Level = 72;
-            p.InGuide = false;
-            p.IsNewPlayer = false;
-            p.SignData.SignTimeList.Add(DataTime.FormatDate(DataTime.Now));
-            p.RouletteData.TodayCount = Config.Get("RouletteCount", 5);
-            p.ItemDatas = Enumerable.Range(0, BoardLayout.SlotCount).Select(i => new PackageData
-            {
-                index = i,
-                itemData = new ItemData { Index = i, ItemType = ItemType.Item, Level = unitLevel, SubType = 0 },
-            }).ToList();
-            data.SavePlayerData();
-        }
-        finally
-        {
-            loop.Shutdown();
-            Env.Detach(loop);
-            store.Dispose();
-        }
-    }
+        => SavedPlayer.Save(dataDir, BattleSoak.LEVEL, record: 72, Enumerable.Repeat(unitLevel, BoardLayout.SlotCount).ToArray());
 }
 
 public sealed class FrameBenchGame : Microsoft.Xna.Framework.Game

@@ -11,15 +11,6 @@ public sealed class BonusDesktopTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static int Changed(Png a, Png b, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-                if (a[xx, yy] != b[xx, yy]) n++;
-        return n;
-    }
-
     [DisplayFact]
     public void The_dividend_screen_lists_todays_joiners_and_its_explanation_panel_goes_with_Esc_before_the_window()
     {
@@ -61,7 +52,7 @@ public sealed class BonusDesktopTests : IDisposable
         // the explanation panel covers the list; Esc hides it and the window is as it was
         var b = Png.Load(detail);
         var c = Png.Load(back);
-        Assert.True(Changed(a, b, 60, 300, 600, 600) > 100000, "the explanation panel shows");
-        Assert.Equal(0, Changed(a, c, 60, 180, 600, 700));
+        Assert.True(a.Changed(b, 60, 300, 600, 600) > 100000, "the explanation panel shows");
+        Assert.Equal(0, a.Changed(c, 60, 180, 600, 700));
     }
 }

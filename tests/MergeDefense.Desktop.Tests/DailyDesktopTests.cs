@@ -10,15 +10,6 @@ public sealed class DailyDesktopTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static int Changed(Png a, Png b, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-                if (a[xx, yy] != b[xx, yy]) n++;
-        return n;
-    }
-
     [DisplayFact]
     public void A_returning_player_signs_in_spins_the_wheel_and_claims_the_sign_in_task()
     {
@@ -81,14 +72,14 @@ public sealed class DailyDesktopTests : IDisposable
         var s = Png.Load(sign);
         var s2 = Png.Load(signed);
         Assert.True(s.DistinctColours() > 300, $"{s.DistinctColours()} colours in the sign-in window");
-        Assert.True(Changed(s, s2, 60, 60, 600, 500) > 500, "the signed day shows its check mark");
+        Assert.True(s.Changed(s2, 60, 60, 600, 500) > 500, "the signed day shows its check mark");
         var a = Png.Load(spin);
         var b = Png.Load(spin2);
         var rest = Png.Load(wheel);
-        Assert.True(Changed(a, b, 110, 240, 500, 500) > 5000, "the wheel turns between two frames of the spin");
-        Assert.True(Changed(a, rest, 110, 240, 500, 500) > 5000, "and stands still somewhere else afterwards");
+        Assert.True(a.Changed(b, 110, 240, 500, 500) > 5000, "the wheel turns between two frames of the spin");
+        Assert.True(a.Changed(rest, 110, 240, 500, 500) > 5000, "and stands still somewhere else afterwards");
         var t1 = Png.Load(task);
         var t2 = Png.Load(claimed);
-        Assert.True(Changed(t1, t2, 40, 200, 640, 900) > 500, "the claimed task moved to the end of the list with its mark");
+        Assert.True(t1.Changed(t2, 40, 200, 640, 900) > 500, "the claimed task moved to the end of the list with its mark");
     }
 }

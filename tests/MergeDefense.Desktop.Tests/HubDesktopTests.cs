@@ -10,15 +10,6 @@ public sealed class HubDesktopTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static int Changed(Png a, Png b, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-                if (a[xx, yy] != b[xx, yy]) n++;
-        return n;
-    }
-
     [DisplayFact]
     public void The_hub_opens_the_handbook_which_scrolls_and_the_user_centre_whose_music_switch_acts()
     {
@@ -68,16 +59,16 @@ public sealed class HubDesktopTests : IDisposable
         // dragging the handbook's grid moves the cards and leaves the progress block where it was
         var a = Png.Load(book1);
         var b = Png.Load(book2);
-        Assert.True(Changed(a, b, 60, 620, 600, 480) > 20000, "the cards moved");
-        Assert.Equal(0, Changed(a, b, 60, 150, 600, 110));
+        Assert.True(a.Changed(b, 60, 620, 600, 480) > 20000, "the cards moved");
+        Assert.Equal(0, a.Changed(b, 60, 150, 600, 110));
 
         // the music switch changes its picture at once and keeps it when the window is opened again
         var u1 = Png.Load(user1);
         var u2 = Png.Load(user2);
         var u3 = Png.Load(user3);
-        Assert.True(Changed(u1, u2, 510, 500, 120, 64) > 500, "the switch turned off");
-        Assert.Equal(0, Changed(u2, u3, 510, 500, 120, 64));
-        Assert.Equal(0, Changed(u1, u2, 510, 600, 120, 64));          // the effects switch is untouched
+        Assert.True(u1.Changed(u2, 510, 500, 120, 64) > 500, "the switch turned off");
+        Assert.Equal(0, u2.Changed(u3, 510, 500, 120, 64));
+        Assert.Equal(0, u1.Changed(u2, 510, 600, 120, 64));          // the effects switch is untouched
     }
 
     [DisplayFact]

@@ -58,7 +58,7 @@ public sealed class RouletteView : UIBase
     private RouletteConfig? _randReward;
     private bool _waitingAd;
     // a prize paid while the window was hidden, shown when it is entered again
-    private (ERewardType Type, int Count)? _paidWhileHidden;
+    private readonly HeldReward _paidWhileHidden = new();
 
     public State CurrentState => _state;
     public float Speed => _speed;
@@ -108,9 +108,7 @@ public sealed class RouletteView : UIBase
     /// <summary>A prize paid while the window was away is shown now that it is back.</summary>
     public override void OnAfterShow()
     {
-        if (_paidWhileHidden is not { } paid) return;
-        _paidWhileHidden = null;
-        UIManager.Instance?.ShowUI(RewardView.WindowName, paid.Type, paid.Count);
+        _paidWhileHidden.Show();
     }
 
     private static List<RouletteConfig> Prizes() => TableManager.GetTable<RouletteTbl>()?.list ?? new List<RouletteConfig>();
@@ -274,13 +272,12 @@ public sealed class RouletteView : UIBase
         switch ((RouletteRewardType)prize.rewardType)
         {
             case RouletteRewardType.RedPocket:
-                p.AddExp(ELevelUpExpType.GetMoney);
-                p.AddMoney(prize.count, EGetMoneyType.Roulette);
-                _paidWhileHidden = (ERewardType.Money, prize.count);
+                p.TakeMoney(prize.count, EGetMoneyType.Roulette);
+                _paidWhileHidden.Hold(ERewardType.Money, prize.count);
                 break;
             case RouletteRewardType.Energy:
                 p.AddEnergy(prize.count);
-                _paidWhileHidden = (ERewardType.Energy, prize.count);
+                _paidWhileHidden.Hold(ERewardType.Energy, prize.count);
                 break;
         }
         CountPaidSpin(p);

@@ -157,38 +157,13 @@ public sealed class TaskGridItem : Behaviour
         var rewardName = WindowChrome.Label(go, "RewardName", "", 20, Colour.FromHex("#C8321E"), new Vector2(120, 26));
         rewardName.Transform.LocalPosition = new Vector3(-240, -52, 0);
 
-        var des = WindowChrome.Label(go, "TaskDes", "", 28, WindowChrome.Ink, new Vector2(300, 40));
-        des.Alignment = TextAnchor.MiddleLeft;
-        des.Transform.Pivot = new Vector2(0, 0.5f);
-        des.Transform.LocalPosition = new Vector3(-176, 28, 0);
-
-        var bar = new GameObject("Progress", go);
-        bar.Transform.Pivot = new Vector2(0, 0.5f);
-        bar.Transform.LocalPosition = new Vector3(-176, -22, 0);
-        bar.Transform.SizeDelta = new Vector2(220, 26);
-        WindowChrome.Skin(bar.AddComponent<Image>(), "ui_slider_bg", "#C9A46A", sliced: true);
-        bar.GetComponent<Image>()!.RaycastTarget = false;
-        var fill = new GameObject("Fill", bar).AddComponent<Image>();
-        fill.Transform.SizeDelta = new Vector2(212, 18);
-        fill.Transform.LocalPosition = new Vector3(110, 0, 0);
-        fill.Sprite = Env.Assets.GetSprite("ui_slider_fill");
-        fill.Colour = fill.Sprite != null ? Colour.White : Colour.FromHex("#5CC85C");
-        fill.RaycastTarget = false;
-        var slider = bar.AddComponent<Slider>();
-        slider.Fill = fill;
-        var num = WindowChrome.Label(go, "ProgressNum", "", 22, Colour.FromHex("#8A6A44"), new Vector2(110, 26));
-        num.Alignment = TextAnchor.MiddleLeft;
-        num.Transform.Pivot = new Vector2(0, 0.5f);
-        num.Transform.LocalPosition = new Vector3(54, -22, 0);
+        var des = WindowChrome.LeftLabel(go, "TaskDes", "", 28, WindowChrome.Ink, new Vector2(300, 40), new Vector2(-176, 28));
+        var slider = WindowChrome.ProgressBar(go, "Progress", new Vector2(-176, -22), new Vector2(220, 26));
+        var num = WindowChrome.LeftLabel(go, "ProgressNum", "", 22, Colour.FromHex("#8A6A44"), new Vector2(110, 26), new Vector2(54, -22));
 
         var get = WindowChrome.Button(go, "GetBtn", UIText.Get("task_get", "领取"), new Vector2(140, 70), new Vector2(212, 0));
         var gotoBtn = WindowChrome.Button(go, "GotoBtn", UIText.Get("task_goto", "前往"), new Vector2(140, 70), new Vector2(212, 0), "ui_btn_green");
-        var done = new GameObject("Rewarded", go).AddComponent<Image>();
-        done.Transform.LocalPosition = new Vector3(212, 0, 0);
-        done.Transform.SizeDelta = new Vector2(150, 56);
-        WindowChrome.Skin(done, "ui_finished", "#9A9A9A");
-        done.RaycastTarget = false;
-        if (done.Sprite == null) WindowChrome.Label(done.GameObject, "Label", UIText.Get("task_done", "已领取"), 26, Colour.White, new Vector2(150, 56));
+        var done = WindowChrome.DoneMark(go, "Rewarded", new Vector2(212, 0), new Vector2(150, 56), UIText.Get("task_done", "已领取"));
 
         var item = go.AddComponent<TaskGridItem>();
         item.TaskDes = des;

@@ -194,6 +194,16 @@ public sealed class PlayerData : IJsonOnDeserialized
     }
 
     /// <summary>
+    /// Money the player takes from a prize (the money dialog's payout, or a prize settled without it): the
+    /// experience for taking money, then the credit from <paramref name="type"/>. Returns Money afterwards.
+    /// </summary>
+    public long TakeMoney(long money, EGetMoneyType type)
+    {
+        AddExp(ELevelUpExpType.GetMoney);
+        return AddMoney(money, type);
+    }
+
+    /// <summary>
     /// The one way money reaches the player. Negative amounts are ignored. Every source except enemies
     /// writes a ledger line (board red bags also count for the seven-day goals); every income counts for
     /// the money task and is reported to the host. Returns Money afterwards.

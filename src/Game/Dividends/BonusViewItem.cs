@@ -12,7 +12,7 @@ public sealed class BonusViewItem : Behaviour
     public const float LineWidth = 600f;
     public const float LineHeight = 72f;
 
-    public new Text? NickName;
+    public Text? NickName;
     public Text? CreateTime;
     public Text? Desc;
     public Image? Head;
@@ -40,11 +40,7 @@ public sealed class BonusViewItem : Behaviour
 
         item.Head = WindowChrome.Picture(line, "Head", new Vector2(-LineWidth / 2 + 40, 0), new Vector2(52, 52), "", "#F6C86B");
 
-        var name = WindowChrome.Label(line, "NickName", "", 26, WindowChrome.Ink, new Vector2(190, 40));
-        name.Alignment = TextAnchor.MiddleLeft;
-        name.Transform.Pivot = new Vector2(0, 0.5f);
-        name.Transform.LocalPosition = new Vector3(-LineWidth / 2 + 78, 0, 0);
-        item.NickName = name;
+        item.NickName = WindowChrome.LeftLabel(line, "NickName", "", 26, WindowChrome.Ink, new Vector2(190, 40), new Vector2(-LineWidth / 2 + 78, 0));
 
         var desc = WindowChrome.Label(line, "Desc", "", 22, Colour.FromHex("#B5432A"), new Vector2(200, 40));
         desc.Transform.LocalPosition = new Vector3(70, 0, 0);

@@ -119,7 +119,7 @@ public sealed partial class WinPhoneView : UIBase
     private Routine? _scroll;
     // the prize of the spin under way, and what an interrupted spin paid (shown on the way back)
     private (WinPhoneTurntableRewardsConfig Reward, float Money)? _spinning;
-    private (ERewardType Type, int Count)? _paidWhileHidden;
+    private readonly HeldReward _paidWhileHidden = new();
 
     public bool ShowingAd => _showingAd;
     public bool Spinning => _spinning != null;
@@ -207,9 +207,7 @@ public sealed partial class WinPhoneView : UIBase
     /// <summary>A prize settled while the window was away is shown now that it is back.</summary>
     public override void OnAfterShow()
     {
-        if (_paidWhileHidden is not { } paid) return;
-        _paidWhileHidden = null;
-        UIManager.Instance?.ShowUI(RewardView.WindowName, paid.Type, paid.Count);
+        _paidWhileHidden.Show();
     }
 
     /// <summary>The reward rows of <paramref name="currentRound"/> as the wheel shows them, in slot order.</summary>
@@ -418,7 +416,7 @@ public sealed partial class WinPhoneView : UIBase
         RefreshChips();
         RefreshSignRow();
         if (GameObject.ActiveInHierarchy) UIManager.Instance?.ShowUI(RewardView.WindowName, ERewardType.WinPhone_PhoneChip, chip);
-        else _paidWhileHidden = (ERewardType.WinPhone_PhoneChip, chip);
+        else _paidWhileHidden.Hold(ERewardType.WinPhone_PhoneChip, chip);
     }
 
     /// <summary>The spin button: after a rewarded video, one spin is drawn, counted and animated.</summary>
@@ -570,12 +568,11 @@ public sealed partial class WinPhoneView : UIBase
         if (p == null) return;
         if (spun.Money > 0)
         {
-            p.AddExp(ELevelUpExpType.GetMoney);
-            p.AddMoney((int)spun.Money, EGetMoneyType.WinPhone);
-            _paidWhileHidden = (ERewardType.Money, (int)spun.Money);
+            p.TakeMoney((int)spun.Money, EGetMoneyType.WinPhone);
+            _paidWhileHidden.Hold(ERewardType.Money, (int)spun.Money);
         }
-        else if (reward.rewardType == WinPhoneMiscTbl.HUAWEI_CHIP) _paidWhileHidden = (ERewardType.WinPhone_PhoneChip, reward.count);
-        else if (reward.rewardType == WinPhoneMiscTbl.RMB_CHIP) _paidWhileHidden = (ERewardType.WinPhone_MoneyChip, reward.count);
+        else if (reward.rewardType == WinPhoneMiscTbl.HUAWEI_CHIP) _paidWhileHidden.Hold(ERewardType.WinPhone_PhoneChip, reward.count);
+        else if (reward.rewardType == WinPhoneMiscTbl.RMB_CHIP) _paidWhileHidden.Hold(ERewardType.WinPhone_MoneyChip, reward.count);
         DataManager.Instance?.SavePlayerData();
         Loop.Log.Info("phone lottery spin interrupted; its prize was settled");
     }

@@ -105,35 +105,14 @@ public sealed class SevenGoalItem : Behaviour
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var text = WindowChrome.Label(go, "ProgressText", "", 25, WindowChrome.Ink, new Vector2(330, 34));
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Transform.Pivot = new Vector2(0, 0.5f);
-        text.Transform.LocalPosition = new Vector3(-178, 32, 0);
-
-        var bar = new GameObject("ProgressSlider", go);
-        bar.Transform.Pivot = new Vector2(0, 0.5f);
-        bar.Transform.LocalPosition = new Vector3(-178, -2, 0);
-        bar.Transform.SizeDelta = new Vector2(240, 22);
-        var barBg = bar.AddComponent<Image>();
-        WindowChrome.Skin(barBg, "ui_slider_bg", "#C9A46A", sliced: true);
-        barBg.RaycastTarget = false;
-        var fill = WindowChrome.Picture(bar, "Fill", new Vector2(120, 0), new Vector2(232, 14), "ui_slider_fill", "#5CC85C", preserveAspect: false);
-        var slider = bar.AddComponent<Slider>();
-        slider.Fill = fill;
-
-        var desc = WindowChrome.Label(go, "Desc", "", 22, Colour.FromHex("#8A6A44"), new Vector2(120, 28));
-        desc.Alignment = TextAnchor.MiddleLeft;
-        desc.Transform.Pivot = new Vector2(0, 0.5f);
-        desc.Transform.LocalPosition = new Vector3(-178, -36, 0);
-        var money = WindowChrome.Label(go, "MoneyDesc", "", 22, Colour.FromHex("#C8321E"), new Vector2(180, 28));
-        money.Alignment = TextAnchor.MiddleLeft;
-        money.Transform.Pivot = new Vector2(0, 0.5f);
-        money.Transform.LocalPosition = new Vector3(-50, -36, 0);
+        var text = WindowChrome.LeftLabel(go, "ProgressText", "", 25, WindowChrome.Ink, new Vector2(330, 34), new Vector2(-178, 32));
+        var slider = WindowChrome.ProgressBar(go, "ProgressSlider", new Vector2(-178, -2), new Vector2(240, 22));
+        var desc = WindowChrome.LeftLabel(go, "Desc", "", 22, Colour.FromHex("#8A6A44"), new Vector2(120, 28), new Vector2(-178, -36));
+        var money = WindowChrome.LeftLabel(go, "MoneyDesc", "", 22, Colour.FromHex("#C8321E"), new Vector2(180, 28), new Vector2(-50, -36));
 
         var gotoBtn = WindowChrome.Button(go, "GotoButton", UIText.Get("seven_goto", "去完成"), new Vector2(140, 66), new Vector2(212, 0), "ui_btn_green");
         var get = WindowChrome.Button(go, "GetButton", UIText.Get("seven_get", "领取"), new Vector2(140, 66), new Vector2(212, 0));
-        var got = WindowChrome.Picture(go, "Got", new Vector2(212, 0), new Vector2(140, 56), "ui_finished", "#9A9A9A");
-        if (got.Sprite == null) WindowChrome.Label(got.GameObject, "Label", UIText.Get("seven_got", "已领取"), 26, Colour.White, new Vector2(140, 56));
+        var got = WindowChrome.DoneMark(go, "Got", new Vector2(212, 0), new Vector2(140, 56), UIText.Get("seven_got", "已领取"));
 
         var item = go.AddComponent<SevenGoalItem>();
         item.ItemImage = icon;

@@ -152,6 +152,41 @@ public static class WindowChrome
         return t;
     }
 
+    /// <summary>A label whose left edge stands at <paramref name="position"/>, its text running rightwards from there.</summary>
+    public static Text LeftLabel(GameObject parent, string name, string text, float size, Colour colour, Vector2 box, Vector2 position)
+    {
+        var t = Label(parent, name, text, size, colour, box);
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Transform.Pivot = new Vector2(0, 0.5f);
+        t.Transform.LocalPosition = new Vector3(position, 0);
+        return t;
+    }
+
+    /// <summary>
+    /// A progress bar named <paramref name="name"/> whose left edge stands at <paramref name="position"/>: the
+    /// slider track with its fill four pixels inside; taps go through both.
+    /// </summary>
+    public static Slider ProgressBar(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var bar = Child(parent, name, position, size);
+        bar.Transform.Pivot = new Vector2(0, 0.5f);
+        var track = bar.AddComponent<Image>();
+        Skin(track, "ui_slider_bg", "#C9A46A", sliced: true);
+        track.RaycastTarget = false;
+        var fill = Picture(bar, "Fill", new Vector2(size.X / 2, 0), size - new Vector2(8, 8), "ui_slider_fill", "#5CC85C", preserveAspect: false);
+        var slider = bar.AddComponent<Slider>();
+        slider.Fill = fill;
+        return slider;
+    }
+
+    /// <summary>The grey stamp a row wears once its reward is taken; a plate with <paramref name="caption"/> on it without the sprite.</summary>
+    public static Image DoneMark(GameObject parent, string name, Vector2 position, Vector2 size, string caption)
+    {
+        var mark = Picture(parent, name, position, size, "ui_finished", "#9A9A9A");
+        if (mark.Sprite == null) Label(mark.GameObject, "Label", caption, 26, Colour.White, size);
+        return mark;
+    }
+
     /// <summary>A rounded button named <paramref name="name"/> with a caption; <paramref name="sprite"/> is its skin in the UI atlas.</summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 size, Vector2 position, string sprite = "ui_btn_yellow")
     {

@@ -8,8 +8,11 @@ using MergeDefense.Game.Tables;
 
 namespace MergeDefense.Desktop.Tests.Support;
 
-/// <summary>Writes a player record into a data folder before the game starts, through the game's own save path.</summary>
-public static class SavedPlayer
+/// <summary>
+/// Writes a player record into a data folder before the game starts, through the game's own save path.
+/// The window benchmark links this file too (SavedPlayer.Read.cs holds the test-only part).
+/// </summary>
+public static partial class SavedPlayer
 {
     /// <summary>
     /// Saves a player who finished the guide, at battle level <paramref name="gameLevel"/> with the record
@@ -65,15 +68,5 @@ public static class SavedPlayer
             Env.Detach(loop);
             store.Dispose();
         }
-    }
-
-    /// <summary>The player record as the game left it in the data folder's settings store.</summary>
-    public static PlayerData Read(string dataDir)
-    {
-        using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        var text = store.GetString(DataManager.PlayerKey);
-        Assert.False(string.IsNullOrEmpty(text));
-        using var cipher = new RecordCipher(DataManager.DefaultEncryptKey);
-        return new StoredForm(cipher).Read(text, StoredForm.PlayerInfo)!;
     }
 }

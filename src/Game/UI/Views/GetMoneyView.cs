@@ -208,12 +208,7 @@ public sealed class GetMoneyView : UIBase
     /// <summary>The payout: experience for taking money, the credit with its source, this window closed, "ui_reward" shown, the record saved.</summary>
     public void GetMoney(int rewardMoney)
     {
-        var player = _player;
-        if (player != null)
-        {
-            player.AddExp(ELevelUpExpType.GetMoney);
-            player.AddMoney(rewardMoney, _type);
-        }
+        _player?.TakeMoney(rewardMoney, _type);
         var ui = UIManager.Instance;
         if (ui != null)
         {
