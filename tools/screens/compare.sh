@@ -8,6 +8,7 @@
 #                                          revision to compare with it instead of the working tree
 #   REFERENCE_SHOTS=DIR tools/screens/compare.sh    compare with pictures made earlier
 #   KEEP_SHOTS=DIR  keeps the working tree's pictures there (default: a temporary folder)
+#   SHOTS_FILTER=EXPR  runs only the window tests dotnet test --filter EXPR selects (default: all)
 #
 # Every game run is seeded (MERGEDEFENSE_SEED, default 7) so that the battle plays out the same; the
 # reference tree gets the working tree's GameProcess.cs, which passes the seed on.
@@ -21,7 +22,7 @@ here=${KEEP_SHOTS:-$work/current}
 
 shots() { # tree folder
   (cd "$1" && MERGEDEFENSE_SHOTS="$2" ALSOFT_DRIVERS=null \
-    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/MergeDefense.Desktop.Tests >"$2.log" 2>&1) \
+    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/MergeDefense.Desktop.Tests ${SHOTS_FILTER:+--filter "$SHOTS_FILTER"} >"$2.log" 2>&1) \
     || { echo "the window tests failed in $1 (log: $2.log)"; exit 1; }
 }
 

@@ -4,6 +4,7 @@ using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Host.Sdk;
 
@@ -267,11 +268,10 @@ public sealed class HostOverlay : Behaviour
         if (_feed != null) _feed.Transform.LocalPosition = new Vector3(0, bottom + FeedHeight / 2, 0);
     }
 
+    /// <summary>A plain plate of <paramref name="colour"/> (the game's kit, without its sprites: the host has its own look).</summary>
     private static GameObject Box(GameObject parent, string name, Vector2 size, Vector2 pos, Colour colour, bool raycast)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.SizeDelta = size;
-        go.Transform.LocalPosition = new Vector3(pos, 0);
+        var go = WindowChrome.Child(parent, name, pos, size);
         var img = go.AddComponent<Image>();
         img.Colour = colour;
         img.RaycastTarget = raycast;
@@ -280,13 +280,8 @@ public sealed class HostOverlay : Behaviour
 
     private static Text Label(GameObject parent, string name, string value, float size, Colour colour, Vector2 box, Vector2 pos)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.SizeDelta = box;
-        go.Transform.LocalPosition = new Vector3(pos, 0);
-        var t = go.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Colour = colour;
+        var t = WindowChrome.Label(parent, name, value, size, colour, box);
+        t.Transform.LocalPosition = new Vector3(pos, 0);
         return t;
     }
 

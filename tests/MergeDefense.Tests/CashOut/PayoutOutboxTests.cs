@@ -18,14 +18,7 @@ public sealed class PayoutOutboxTests
     private const string Paid = """{"code":0,"msg":"ok","data":{"trade_no":"T100"}}""";
 
     /// <summary>A loopback address on which nothing listens.</summary>
-    private static string ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return "http://127.0.0.1:" + port + "/";
-    }
+    private static string ClosedPort() => LoopbackServer.ClosedPortUrl();
 
     /// <summary>An ordinary withdrawal of 0.3 (3000 balance units) from a balance of 10000.</summary>
     private static void GrantOrdinary(CashOutFixture f)

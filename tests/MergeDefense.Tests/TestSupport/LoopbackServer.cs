@@ -20,27 +20,53 @@ public sealed class LoopbackServer : IDisposable
     public string BaseUrl { get; }
     public List<(string Method, string Path, string? ContentType, string Body)> Requests { get; } = new();
 
+    // Tests run in parallel: a port goes from the probe to the listener under this lock and is never
+    // handed out again in the run, so no two servers share one, a port named as closed is never listened
+    // on, and the game's pooled connections to a server that has gone never reach a newer one.
+    private static readonly object s_ports = new();
+    private static readonly HashSet<int> s_taken = new();
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A loopback address on which nothing listens (no server of this run will take it).</summary>
+    public static string ClosedPortUrl()
+    {
+        lock (s_ports)
+        {
+            int port;
+            do port = FreePort(); while (!s_taken.Add(port));
+            return "http://127.0.0.1:" + port + "/";
+        }
+    }
+
     public LoopbackServer()
     {
-        // the free port the system names can be taken by another test between the probe and the listener:
-        // try a few
-        for (int attempt = 1; ; attempt++)
+        lock (s_ports)
         {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            BaseUrl = "http://127.0.0.1:" + port + "/";
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add(BaseUrl);
-            try
+            // another program on the machine may still take the port between the probe and the listener: try a few
+            for (int attempt = 1; ; attempt++)
             {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                _listener = new HttpListener();
+                int port = FreePort();
+                if (!s_taken.Add(port)) continue;
+                BaseUrl = "http://127.0.0.1:" + port + "/";
+                _listener.Prefixes.Clear();
+                _listener.Prefixes.Add(BaseUrl);
+                try
+                {
+                    _listener.Start();
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 5)
+                {
+                    _listener = new HttpListener();
+                }
             }
         }
         _ = Task.Run(Serve);
