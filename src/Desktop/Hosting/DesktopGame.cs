@@ -261,15 +261,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void Screenshot(string path)
     {
         if (_renderer == null || _drawn == 0) return;
-        try
-        {
-            _renderer.SaveScreenshot(path);
-            _ctx.Log.Info($"screenshot: {Path.GetFullPath(path)}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _ctx.Log.Error($"screenshot: {path} could not be written: {ex.Message}");
-        }
+        if (ScreenshotFile.Save(_renderer, path, _ctx.Log)) _ctx.Log.Info($"screenshot: {Path.GetFullPath(path)}");
     }
 
     /// <summary>Sleeps away what is left of this frame's share of the target frame rate (vsync may already have).</summary>

@@ -38,12 +38,12 @@ public sealed class NoticeWindow : Microsoft.Xna.Framework.Game
         _log = log;
         _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = DesktopGame.DefaultWidth,
+            PreferredBackBufferHeight = DesktopGame.DefaultHeight,
             SynchronizeWithVerticalRetrace = true,
         };
         IsMouseVisible = true;
-        Window.Title = "MergeDefense";
+        Window.Title = DesktopGame.Title;
     }
 
     protected override void LoadContent()
@@ -95,14 +95,7 @@ public sealed class NoticeWindow : Microsoft.Xna.Framework.Game
         _renderer.DrawToScreen(_loop.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         if (!_closing) return;
-        if (_screenshot != null)
-        {
-            try { _renderer.SaveScreenshot(_screenshot); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                _log.Error($"screenshot: {_screenshot} could not be written: {ex.Message}");
-            }
-        }
+        if (_screenshot != null) ScreenshotFile.Save(_renderer, _screenshot, _log);
         Exit();
     }
 

@@ -14,6 +14,8 @@ namespace MergeDefense.Engine.Skeleton;
 public sealed class SkeletonView : Graphic
 {
     private Sprite?[] _sprites = Array.Empty<Sprite?>();
+    // the poses this view has built, one per skeleton it has shown (a pooled enemy changes kind and back)
+    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites)>? _built;
 
     public SkeletonView() => RaycastTarget = false;
 
@@ -24,14 +26,28 @@ public sealed class SkeletonView : Graphic
     public bool Freeze { get; set; }
     public ImageMaterial Material { get; set; } = ImageMaterial.Default;
 
-    /// <summary>Builds the skeleton, a fresh animation state and the slot sprites from SkeletonData.
-    /// With <paramref name="overwrite"/> false nothing happens when the pose already belongs to that data.
+    /// <summary>Puts the skeleton of SkeletonData in its setup pose with an animation state without tracks,
+    /// and finds the slot sprites. The view keeps what it builds for each skeleton it has shown, so a
+    /// view that changes skeleton and back reuses them instead of building them again. With
+    /// <paramref name="overwrite"/> false nothing happens when the pose already belongs to that data.
     /// A slot whose sprite is not in any atlas draws nothing (logged once here).</summary>
     public void Initialize(bool overwrite = true)
     {
         var data = SkeletonData;
         if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
+        _built ??= new();
+        if (_built.TryGetValue(data, out var built))
+        {
+            Skeleton = built.Skeleton;
+            AnimationState = built.State;
+            _sprites = built.Sprites;
+            AnimationState.ClearTracks();
+            AnimationState.TimeScale = 1f;
+            Skeleton.SetToSetupPose();
+            Skeleton.UpdateWorldTransform();
+            return;
+        }
         Skeleton = new Skeleton(data);
         AnimationState = new SkeletonAnimationState(data);
         _sprites = new Sprite?[data.Slots.Count];
@@ -42,6 +58,7 @@ public sealed class SkeletonView : Graphic
             _sprites[i] = Loop.Assets.GetSprite(name);
             if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
         }
+        _built[data] = (Skeleton, AnimationState, _sprites);
     }
 
     protected internal override void Update()

@@ -62,7 +62,6 @@ public sealed class RouletteView : UIBase
 
     public State CurrentState => _state;
     public float Speed => _speed;
-    public RouletteConfig? RandReward => _randReward;
 
     /// <summary>The wheel turns or its blocker is up: the window cannot be left.</summary>
     public override bool IsBusy => _state != State.Stop || (BigMask != null && BigMask.ActiveSelf);

@@ -61,7 +61,7 @@ public sealed class SignData : IJsonOnDeserialized
     /// <summary>Called every frame through PlayerData.UpdateTime.</summary>
     public void UpdateTime(float deltaTime) => OnlineTime += deltaTime;
 
-    /// <summary>A new day: the online steps start again.</summary>
+    /// <summary>A new day: the online steps start again. Called by PlayerData.DailyRefresh.</summary>
     public void ResetDaily()
     {
         OnlineRewardGet = 0;

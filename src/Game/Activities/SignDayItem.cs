@@ -52,6 +52,8 @@ public sealed class SignDayItem : Behaviour
         }
     }
 
+    private static readonly Colour BadgeOutline = Colour.FromHex("#7A2010");
+
     /// <summary>Builds the item named "Day" + <paramref name="day"/> under <paramref name="parent"/>.</summary>
     public static SignDayItem Build(GameObject parent, int day, Vector2 position, Vector2 size)
     {
@@ -78,33 +80,18 @@ public sealed class SignDayItem : Behaviour
         // "第 N 天": the number is the item's own text between two fixed characters
         foreach (var (name, key, fallback, x) in new[] { ("DayBefore", "sign_day_before", "第", -28f), ("DayAfter", "sign_day_after", "天", 28f) })
         {
-            var part = WindowChrome.Label(badge, name, UIText.Get(key, fallback), 22, Colour.White, new Vector2(30, 36));
+            var part = WindowChrome.Outlined(WindowChrome.Label(badge, name, UIText.Get(key, fallback), 22, Colour.White, new Vector2(30, 36)), 1.5f, BadgeOutline);
             part.Transform.LocalPosition = new Vector3(x, 0, 0);
-            part.OutlineWidth = 1.5f;
-            part.OutlineColour = Colour.FromHex("#7A2010");
         }
-        var num = WindowChrome.Label(badge, "DayNum", "", 24, Colour.White, new Vector2(30, 36));
-        num.OutlineWidth = 1.5f;
-        num.OutlineColour = Colour.FromHex("#7A2010");
-        item.DayNum = num;
+        item.DayNum = WindowChrome.Outlined(WindowChrome.Label(badge, "DayNum", "", 24, Colour.White, new Vector2(30, 36)), 1.5f, BadgeOutline);
 
-        var icon = new GameObject("Icon", go).AddComponent<Image>();
-        icon.Transform.LocalPosition = new Vector3(0, 4, 0);
-        icon.Transform.SizeDelta = new Vector2(72, 72);
-        WindowChrome.Skin(icon, "ui_icon_redpocket4", "#E8503A");
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        item.Icon = icon;
+        item.Icon = WindowChrome.Picture(go, "Icon", new Vector2(0, 4), new Vector2(72, 72), "ui_icon_redpocket4", "#E8503A");
 
         var reward = WindowChrome.Label(go, "DayReward", "", 26, Colour.FromHex("#C8321E"), new Vector2(size.X - 12, 34));
         reward.Transform.LocalPosition = new Vector3(0, -size.Y / 2 + 26, 0);
         item.DayReward = reward;
 
-        var gou = new GameObject("Gou", go).AddComponent<Image>();
-        gou.Transform.LocalPosition = new Vector3(0, 4, 0);
-        gou.Transform.SizeDelta = new Vector2(76, 76);
-        WindowChrome.Skin(gou, "gou", "#3DAA3D");
-        gou.RaycastTarget = false;
+        var gou = WindowChrome.Picture(go, "Gou", new Vector2(0, 4), new Vector2(76, 76), "gou", "#3DAA3D", preserveAspect: false);
         item.Gou = gou.GameObject;
         gou.GameObject.SetActive(false);
         return item;

@@ -42,11 +42,7 @@ public sealed class TaskTab : Behaviour
         label.OutlineWidth = 1.5f;
         label.OutlineColour = Colour.FromHex("#FFF4DC");
 
-        var dot = new GameObject("CanRewardObj", go).AddComponent<Image>();
-        dot.Transform.LocalPosition = new Vector3(size.X / 2 - 14, size.Y / 2 - 10, 0);
-        dot.Transform.SizeDelta = new Vector2(26, 26);
-        WindowChrome.Skin(dot, "ui_red_dot", "#FF3B30");
-        dot.RaycastTarget = false;
+        var dot = WindowChrome.Picture(go, "CanRewardObj", new Vector2(size.X / 2 - 14, size.Y / 2 - 10), new Vector2(26, 26), "ui_red_dot", "#FF3B30", preserveAspect: false);
         tab.CanRewardObj = dot.GameObject;
         dot.GameObject.SetActive(false);
         return tab;

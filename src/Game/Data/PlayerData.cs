@@ -127,8 +127,7 @@ public sealed class PlayerData : IJsonOnDeserialized
             setLoginDataTime(DataTime.Now);
             TaskData.ResetDailyTask();
             OnlineRewardData.Reset();
-            SignData.OnlineRewardGet = 0;
-            SignData.OnlineTime = 0;
+            SignData.ResetDaily();
             TodayEnergyCount = Config.Get("EnergyDailyCount", 50);
         }
     }

@@ -59,8 +59,7 @@ public sealed partial class WinPhoneView
     /// <summary>The winner marquee: one line shows through a masked strip; the lines rise through it.</summary>
     private static void BuildMarquee(WinPhoneView view, GameObject panel)
     {
-        var strip = Picture(panel, "MarqueeBar", new Vector2(-50, 462), new Vector2(540, 46), "ui_panel_inner", "#7A2A18", preserveAspect: false);
-        Skin(strip, "ui_panel_inner", "#7A2A18", sliced: true);
+        var strip = SlicedPicture(panel, "MarqueeBar", new Vector2(-50, 462), new Vector2(540, 46), "ui_panel_inner", "#7A2A18");
         strip.Colour = Colour.FromHex("#7A2A18");
         Picture(strip.GameObject, "Horn", new Vector2(-245, 0), new Vector2(36, 36), "ui_icon_gift", "#FFD24A");
         var window = Child(strip.GameObject, "MarqueeMask", new Vector2(20, 0), new Vector2(480, EachNoticeHeight));
@@ -76,8 +75,7 @@ public sealed partial class WinPhoneView
         Vector2[] iconSizes = { new(96, 128), new(120, 120) };
         for (int i = 0; i < 2; i++)
         {
-            var card = Picture(content, i == 0 ? "PhoneCard" : "CashCard", new Vector2(i == 0 ? -158 : 158, -185), new Vector2(306, 340), "ui_card_bg", "#FFE3A8", preserveAspect: false);
-            Skin(card, "ui_card_bg", "#FFE3A8", sliced: true);
+            var card = SlicedPicture(content, i == 0 ? "PhoneCard" : "CashCard", new Vector2(i == 0 ? -158 : 158, -185), new Vector2(306, 340), "ui_card_bg", "#FFE3A8");
             var rays = Picture(card.GameObject, "Rays", new Vector2(0, 70), new Vector2(210, 210), "ui_light_rays", "#FFF4DC");
             rays.Colour = new Colour(1, 1, 1, 0.45f);
             Picture(card.GameObject, i == 0 ? "PhoneIcon" : "CashIcon", new Vector2(0, 70), iconSizes[i], icons[i], i == 0 ? "#4FA3E0" : "#E8503A");
@@ -98,8 +96,7 @@ public sealed partial class WinPhoneView
     /// <summary>The sign-in row: the phone chips of each day, a tick on the days used, and the sign button.</summary>
     private static void BuildSignRow(WinPhoneView view, GameObject content)
     {
-        var section = Picture(content, "SignPanel", new Vector2(0, -540), new Vector2(624, 330), "ui_panel_inner", "#FFE9C2", preserveAspect: false);
-        Skin(section, "ui_panel_inner", "#FFE9C2", sliced: true);
+        var section = SlicedPicture(content, "SignPanel", new Vector2(0, -540), new Vector2(624, 330), "ui_panel_inner", "#FFE9C2");
         var title = Label(section.GameObject, "SignTitle", UIText.Get("win_phone_sign_title", "每日签到领手机碎片"), 28, Deep, new Vector2(560, 40));
         title.Transform.LocalPosition = new Vector3(0, 130, 0);
         view.SignChips = new Text?[SignDays];
@@ -107,16 +104,14 @@ public sealed partial class WinPhoneView
         var dayName = UIText.Get("win_phone_day", "第{0}天");
         for (int i = 0; i < SignDays; i++)
         {
-            var day = Picture(section.GameObject, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-258 + i * 86, 25), new Vector2(80, 124), "ui_item_bg", "#FFF8E8", preserveAspect: false);
-            Skin(day, "ui_item_bg", "#FFF8E8", sliced: true);
+            var day = SlicedPicture(section.GameObject, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-258 + i * 86, 25), new Vector2(80, 124), "ui_item_bg", "#FFF8E8");
             var name = Label(day.GameObject, "DayName", string.Format(CultureInfo.InvariantCulture, dayName, i + 1), 18, Soft, new Vector2(80, 28));
             name.Transform.LocalPosition = new Vector3(0, 42, 0);
             Picture(day.GameObject, "ChipIcon", new Vector2(0, 2), new Vector2(35, 46), "ui_phone", "#4FA3E0");
             var chips = Label(day.GameObject, "SignChip", "", 22, Deep, new Vector2(80, 30));
             chips.Transform.LocalPosition = new Vector3(0, -40, 0);
             view.SignChips[i] = chips;
-            var signed = Picture(day.GameObject, "Signed", Vector2.Zero, new Vector2(80, 124), "ui_item_bg", "#000000", preserveAspect: false);
-            Skin(signed, "ui_item_bg", "#000000", sliced: true);
+            var signed = SlicedPicture(day.GameObject, "Signed", Vector2.Zero, new Vector2(80, 124), "ui_item_bg", "#000000");
             signed.Colour = new Colour(0.1f, 0.05f, 0f, 0.45f);
             Picture(signed.GameObject, "Tick", Vector2.Zero, new Vector2(58, 58), "gou", "#5CC85C");
             signed.GameObject.SetActive(false);
@@ -138,8 +133,7 @@ public sealed partial class WinPhoneView
     /// <summary>The wheel: eight slots round the spin button, the title above and the spins left below.</summary>
     private static void BuildTurntable(WinPhoneView view, GameObject content)
     {
-        var section = Picture(content, "TurntablePanel", new Vector2(0, -1110), new Vector2(624, 770), "ui_window_frame", "#E8503A", preserveAspect: false);
-        Skin(section, "ui_window_frame", "#E8503A", sliced: true);
+        var section = SlicedPicture(content, "TurntablePanel", new Vector2(0, -1110), new Vector2(624, 770), "ui_window_frame", "#E8503A");
         var title = Label(section.GameObject, "TurntableTitle", "", 24, Deep, new Vector2(540, 70));
         title.Transform.LocalPosition = new Vector3(0, 330, 0);
         title.Wrap = true;
@@ -179,8 +173,7 @@ public sealed partial class WinPhoneView
         var shade = tips.AddComponent<Image>();
         shade.Colour = Backdrop;
         shade.RaycastTarget = true;
-        var card = Picture(tips, "TipsPanel", new Vector2(0, 40), new Vector2(600, 720), "ui_panel", "#FFF4DC", preserveAspect: false);
-        Skin(card, "ui_panel", "#FFF4DC", sliced: true);
+        var card = SlicedPicture(tips, "TipsPanel", new Vector2(0, 40), new Vector2(600, 720), "ui_panel", "#FFF4DC");
         var desc = Label(card.GameObject, "tipsDesc", "", 26, Ink, new Vector2(530, 520));
         desc.Transform.LocalPosition = new Vector3(0, 50, 0);
         desc.Wrap = true;

@@ -124,7 +124,6 @@ public sealed partial class WinPhoneView : UIBase
     public bool ShowingAd => _showingAd;
     public bool Spinning => _spinning != null;
     public WinPhoneBaseInfo? BaseInfo => _winPhoneBaseInfo;
-    public IReadOnlyList<TurntableRewardInfo> RewardInfos => _rewardInfos;
     public IReadOnlyList<string> Notices => _notices;
     public float MarqueeOffset => _currentDis;
 
@@ -187,7 +186,7 @@ public sealed partial class WinPhoneView : UIBase
             _signChipList = MiscTbl?.GetSignPhoneChipList() ?? new();
             _hasSignCount = data.HasSignCount;
             _winPhoneBaseInfo = new WinPhoneBaseInfo(data.GetRemainPlayCount(_player.Level), data.PhoneChipCount, data.RMBChipCount);
-            if (Wheel?.UpdateTurntableRewardPoolRound(data) == true) DataManager.Instance?.SavePlayerData();
+            Wheel?.UpdateTurntableRewardPoolRound(data);
             _rewardInfos = transTurntableRewards(data.CurrentRound);
             _notices = TableManager.GetTable<WinPhoneNoticeConfigTbl>()?.GetWinPhoneNotices() ?? new();
             DataManager.Instance?.SavePlayerData();
@@ -214,7 +213,7 @@ public sealed partial class WinPhoneView : UIBase
     public static List<TurntableRewardInfo> transTurntableRewards(int currentRound)
     {
         var infos = new List<TurntableRewardInfo>();
-        var wheel = TableManager.GetTable<WinPhoneTurntableRewardsTbl>();
+        var wheel = Wheel;
         if (wheel == null) return infos;
         foreach (var row in wheel.RoundRewards(currentRound)) infos.Add(new TurntableRewardInfo(row.rewardType, row.rewardName, row.count));
         return infos;

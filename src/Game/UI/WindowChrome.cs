@@ -97,6 +97,14 @@ public static class WindowChrome
         return img;
     }
 
+    /// <summary>As <see cref="Picture"/>, stretched to <paramref name="size"/> and nine-sliced when the sprite has borders (a card, a frame).</summary>
+    public static Image SlicedPicture(GameObject parent, string name, Vector2 position, Vector2 size, string sprite, string fallbackHex)
+    {
+        var img = Picture(parent, name, position, size, sprite, fallbackHex, preserveAspect: false);
+        if (img.Sprite != null && img.Sprite.HasBorder) img.Type = ImageType.Sliced;
+        return img;
+    }
+
     /// <summary>Gives <paramref name="text"/> an outline of <paramref name="width"/> pixels in <paramref name="colour"/>; returns it.</summary>
     public static Text Outlined(Text text, float width, Colour colour)
     {

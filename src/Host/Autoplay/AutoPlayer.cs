@@ -19,6 +19,9 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>Game seconds between two looks at the screen while nothing is being done.</summary>
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>From this many bags on the board a bag's dialog pays without an advert.</summary>
+    public const int BagsPaidWithoutAdvert = 3;
+
     // a dialog's ways on, best first; the advert ones only when adverts are on
     private static readonly string[] AdButtons = { "AdDoubleGetBtn", "AdGetBtn", "watchAdsBtn" };
     private static readonly string[] TakeButtons =
@@ -101,9 +104,10 @@ public sealed class AutoPlayer : IDisposable
         if (grid == null || grid.Cells.Count == 0 || grid.IsDraging) return null;
         var dm = MergeDefense.Game.Data.DataManager.Instance;
         var cells = grid.Cells;
-        // a bag opens with a tap
+        // a bag opens with a tap; while there are few bags its dialog pays only through an advert, so
+        // with adverts off they wait until there are enough to be paid without one
         var bags = cells.Where(c => c.CurrentType == ItemType.Bag).ToList();
-        if (bags.Count > 0) return "tap Board/" + bags[_random.Range(0, bags.Count)].Index;
+        if (bags.Count >= (_ads ? 1 : BagsPaidWithoutAdvert)) return "tap Board/" + bags[_random.Range(0, bags.Count)].Index;
         // the best pair: two units of the highest level that has two
         var pair = cells.Where(c => c.CurrentType == ItemType.Item && !c.IsRising && c.Level < PackageGrid.MaxLevel)
             .GroupBy(c => c.Level).Where(g => g.Count() >= 2).OrderByDescending(g => g.Key).FirstOrDefault();

@@ -41,10 +41,18 @@ public static class AutoplayRun
 
         double dayLength = a.DayMinutes * 60, nextSample = 0, dayPlay = 0;
         long frames = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using var soak = a.Soak == null ? null : new SoakSampler(a.Soak, loop);
         try
         {
             while (day <= a.Days && !loop.QuitRequested)
             {
+                if (a.WallSeconds > 0 && wall.Elapsed.TotalSeconds >= a.WallSeconds)
+                {
+                    ctx.Log.Info($"autoplay: {a.WallSeconds:0} s of wall time are up");
+                    break;
+                }
+                soak?.Frame(play, wall.Elapsed.TotalSeconds);
                 SetClock(ctx, morning, dayPlay);
                 player.Step(play);
                 loop.Tick(HeadlessHost.FrameTime);
@@ -121,10 +129,15 @@ public sealed class AutoplayOptions
     public string? Actions { get; init; }
     /// <summary>Write each line as it comes (the kill harness reads the files of a killed run).</summary>
     public bool Flush { get; init; }
+    /// <summary>Where to write the soak samples (resident size, frame time, live behaviours); null for none.</summary>
+    public string? Soak { get; init; }
+    /// <summary>Stop after this many seconds of wall time (0: when the days are played).</summary>
+    public double WallSeconds { get; init; }
 
     public const string Usage =
         "autoplay: MergeDefense --autoplay [--days N] [--day-minutes M] [--sample-seconds S] [--no-ads]\n" +
-        "          [--timeline FILE] [--actions FILE] [--flush] [game options: --data-dir, --seed, ...]\n";
+        "          [--timeline FILE] [--actions FILE] [--flush] [--soak FILE] [--wall-seconds S]\n" +
+        "          [game options: --data-dir, --seed, ...]\n";
 
     /// <summary>
     /// Takes the autoplay options out of <paramref name="args"/> and leaves the rest (with --headless and,
@@ -137,7 +150,8 @@ public sealed class AutoplayOptions
         int days = 1;
         double minutes = 30, sample = 10;
         bool ads = true, flush = false, adsGiven = false;
-        string? timeline = null, actions = null;
+        string? timeline = null, actions = null, soak = null;
+        double wallSeconds = 0;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -167,6 +181,14 @@ public sealed class AutoplayOptions
                     actions = Value();
                     if (string.IsNullOrWhiteSpace(actions)) { error = "--actions needs a file name"; return null; }
                     break;
+                case "--soak":
+                    soak = Value();
+                    if (string.IsNullOrWhiteSpace(soak)) { error = "--soak needs a file name"; return null; }
+                    break;
+                case "--wall-seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out wallSeconds) || !(wallSeconds > 0))
+                    { error = "--wall-seconds needs a number above 0"; return null; }
+                    break;
                 case "--ads":
                     adsGiven = true;
                     rest.Add(arg);
@@ -178,6 +200,7 @@ public sealed class AutoplayOptions
         if (!rest.Contains("--headless")) rest.Add("--headless");
         if (ads && !adsGiven) { rest.Add("--ads"); rest.Add("auto"); }
         if (!ads && !adsGiven) { rest.Add("--ads"); rest.Add("fail"); }
-        return new AutoplayOptions { Days = days, DayMinutes = minutes, SampleSeconds = sample, Ads = ads, Timeline = timeline, Actions = actions, Flush = flush };
+        return new AutoplayOptions { Days = days, DayMinutes = minutes, SampleSeconds = sample, Ads = ads, Timeline = timeline, Actions = actions, Flush = flush,
+            Soak = soak, WallSeconds = wallSeconds };
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeDefense.Engine.Skeleton;
+using MergeDefense.Engine.Tests.Support;
 
 namespace MergeDefense.Engine.Tests.Skeleton;
 
@@ -68,5 +69,33 @@ public class SkeletonTests
     {
         var ex = Assert.Throws<InvalidDataException>(() => SkeletonData.Parse(json));
         Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void AViewThatChangesSkeletonAndBackReusesItsPoseFromTheSetupPoseWithNoTracks()
+    {
+        using var t = new TestLoop();
+        var chain = SkeletonData.Parse(Chain);
+        var other = SkeletonData.Parse("""{ "name": "dot", "bones": [ { "name": "root" } ] }""");
+        var view = t.Create("Enemy").AddComponent<SkeletonView>();
+        view.SkeletonData = chain;
+        view.Initialize();
+        var first = view.Skeleton;
+        view.AnimationState!.TimeScale = 2f;
+        view.AnimationState.SetAnimation(0, "bend", loop: true);
+        t.Frames(30);
+        Assert.NotEqual(0f, first!.FindBone("upper")!.Rotation);
+
+        view.SkeletonData = other;
+        view.Initialize();
+        Assert.Same(other, view.Skeleton!.Data);
+        view.SkeletonData = chain;
+        view.Initialize();
+
+        Assert.Same(first, view.Skeleton);
+        Assert.Null(view.AnimationState!.GetCurrent(0));
+        Assert.Equal(1f, view.AnimationState.TimeScale);
+        Assert.Equal(0f, first.FindBone("upper")!.Rotation);
+        Near(new Vector2(30, 10), first.FindBone("tip")!.WorldPosition);
     }
 }
