@@ -22,7 +22,7 @@ public sealed class OutlineAtlas : IDisposable
     private readonly Dictionary<Key, Rectangle> _regions = new();
     private readonly List<Job> _jobs = new();
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16 * 4];
-    private readonly short[] _indices = new short[16 * 6];
+    private readonly short[] _indices = QuadBatch.QuadIndices(16);
     private RenderTarget2D? _target;
     private int _x, _y, _rowHeight;
     private bool _full;
@@ -31,18 +31,8 @@ public sealed class OutlineAtlas : IDisposable
     public OutlineAtlas(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device)
-        {
-            TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false,
-            World = Matrix.Identity, View = Matrix.Identity,
-            Projection = Matrix.CreateOrthographicOffCenter(0, Size, Size, 0, -1f, 1f),
-        };
-        for (int q = 0; q < 16; q++)
-        {
-            int v = q * 4, i = q * 6;
-            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
-            _indices[i + 3] = (short)v; _indices[i + 4] = (short)(v + 2); _indices[i + 5] = (short)(v + 3);
-        }
+        // atlas pixels: origin at the top-left, y down
+        _effect = QuadBatch.TexturedEffect(device, Matrix.CreateOrthographicOffCenter(0, Size, Size, 0, -1f, 1f));
     }
 
     public Texture2D? Texture => _target;

@@ -18,7 +18,7 @@ public sealed class QuadBatch : IDisposable
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly short[] _indices = new short[MaxQuadsPerDraw * 6];
+    private readonly short[] _indices = QuadIndices(MaxQuadsPerDraw);
     private readonly int _canvasWidth, _canvasHeight;
 
     // the frame's quads as given: vertices, run key, pixel bounds, the next quad of the same run
@@ -54,22 +54,32 @@ public sealed class QuadBatch : IDisposable
         _device = device;
         _canvasWidth = canvasWidth;
         _canvasHeight = canvasHeight;
-        _effect = new BasicEffect(device)
-        {
-            TextureEnabled = true,
-            VertexColorEnabled = true,
-            LightingEnabled = false,
-            World = Matrix.Identity,
-            View = Matrix.Identity,
-            // canvas space: origin at the centre, y up
-            Projection = Matrix.CreateOrthographicOffCenter(-canvasWidth / 2f, canvasWidth / 2f, -canvasHeight / 2f, canvasHeight / 2f, -1f, 1f),
-        };
-        for (int q = 0; q < MaxQuadsPerDraw; q++)
+        // canvas space: origin at the centre, y up
+        _effect = TexturedEffect(device, Matrix.CreateOrthographicOffCenter(-canvasWidth / 2f, canvasWidth / 2f, -canvasHeight / 2f, canvasHeight / 2f, -1f, 1f));
+    }
+
+    /// <summary>The built-in effect drawing textured, vertex-coloured triangles through <paramref name="projection"/>.</summary>
+    public static BasicEffect TexturedEffect(GraphicsDevice device, Matrix projection) => new(device)
+    {
+        TextureEnabled = true,
+        VertexColorEnabled = true,
+        LightingEnabled = false,
+        World = Matrix.Identity,
+        View = Matrix.Identity,
+        Projection = projection,
+    };
+
+    /// <summary>Indices of <paramref name="quads"/> quads of four vertices each (bl, br, tr, tl), two triangles per quad.</summary>
+    public static short[] QuadIndices(int quads)
+    {
+        var indices = new short[quads * 6];
+        for (int q = 0; q < quads; q++)
         {
             int v = q * 4, i = q * 6;
-            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
-            _indices[i + 3] = (short)v; _indices[i + 4] = (short)(v + 2); _indices[i + 5] = (short)(v + 3);
+            indices[i] = (short)v; indices[i + 1] = (short)(v + 1); indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)v; indices[i + 4] = (short)(v + 2); indices[i + 5] = (short)(v + 3);
         }
+        return indices;
     }
 
     /// <summary>Starts a frame drawn into the whole of the current render target, one canvas pixel per target pixel.</summary>
