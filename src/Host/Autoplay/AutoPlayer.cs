@@ -29,7 +29,7 @@ public sealed class AutoPlayer : IDisposable
     private static readonly string[] TakeButtons =
     {
         "AgreementOkBtn", "GuideBuyBtn", "GuideDrawBtn", "GetMoneyBtn", "LevelUpGetMoneyBtn", "GetBtn", "SmallGetBtn",
-        "GetButton", "RewardBtn", "SignButton", "OnlineButton", "TurnBtn", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
+        "GetButton", "RewardBtn", "SignButton", "OnlineButton", "TurnBtn", "Go", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
         "tipsCloseBtn", "ExplainCloseBtn", "RecordCloseBtn", "BonusDetailCloseBtn", "BackBtn",
     };
 
