@@ -11,8 +11,10 @@ namespace MergeDefense.Host.Autoplay;
 /// A careful player that acts only through the input path: each decision is one line of an input script
 /// (a tap or a drag at object centres) played by a <see cref="ScriptRunner"/> exactly as a script would,
 /// and written to the action log. It looks at what is on the screen to choose: a dialog's way on first
-/// (an advert's reward when adverts are on), then the board: open a bag, merge the best pair of equal
-/// units, buy when there is room and energy. Choices that tie are broken by its own seeded random source.
+/// (an advert's reward when adverts are on, a window's own action: sign in, spin, take), then once a
+/// minute of play one of the money loop's windows in turn (sign-in, roulette, tasks, online rewards,
+/// seven-day goals, the phone lottery), then the board: open a bag, merge the best pair of equal units,
+/// buy when there is room and energy. Choices that tie are broken by its own seeded random source.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -27,11 +29,17 @@ public sealed class AutoPlayer : IDisposable
     private static readonly string[] TakeButtons =
     {
         "AgreementOkBtn", "GuideBuyBtn", "GuideDrawBtn", "GetMoneyBtn", "LevelUpGetMoneyBtn", "GetBtn", "SmallGetBtn",
-        "GetButton", "RewardBtn", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
+        "GetButton", "RewardBtn", "SignButton", "OnlineButton", "TurnBtn", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
         "tipsCloseBtn", "ExplainCloseBtn", "RecordCloseBtn", "BonusDetailCloseBtn", "BackBtn",
     };
 
+    // the money loop's windows, visited in turn, one every VisitSeconds of play when nothing else is open
+    private static readonly string[] HubButtons = { "SignBtn", "RouletteBtn", "TaskBtn", "OnlineRewardBtn", "SevenGoalBtn", "WinPhoneBtn" };
+    public const double VisitSeconds = 60;
+
     private readonly EngineLoop _loop;
+    private double _play, _nextVisit = VisitSeconds;
+    private int _visit;
     private readonly DesktopHost _host;
     private readonly bool _ads;
     private readonly GameRandom _random;
@@ -69,6 +77,7 @@ public sealed class AutoPlayer : IDisposable
         _idle += _loop.Time.UnscaledDeltaTime;
         if (_idle < ThinkSeconds) return;
         _idle = 0;
+        _play = playSeconds;
         var line = Decide();
         if (line == null) return;
         // a choice that changes nothing, again and again (a button under a dialog), gives way to Esc
@@ -95,6 +104,17 @@ public sealed class AutoPlayer : IDisposable
         // the tutorial's merge comes before its other buttons
         if (Visible("GuideItem1") && Visible("GuideItem2")) return "dragto GuideItem1 GuideItem2 12";
         foreach (var b in TakeButtons) if (Visible(b)) return "tap " + b;
+        if (_play >= _nextVisit)
+        {
+            for (int i = 0; i < HubButtons.Length; i++)
+            {
+                var b = HubButtons[(_visit + i) % HubButtons.Length];
+                if (!Visible(b)) continue;
+                _visit = (_visit + i + 1) % HubButtons.Length;
+                _nextVisit = _play + VisitSeconds;
+                return "tap " + b;
+            }
+        }
         return Board();
     }
 

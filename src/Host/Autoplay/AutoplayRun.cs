@@ -17,7 +17,7 @@ namespace MergeDefense.Host.Autoplay;
 /// </summary>
 public static class AutoplayRun
 {
-    public const string TimelineHeader = "play_seconds,day,money,record_level,battle_level,player_level,energy,withdrawals,adverts,actions";
+    public const string TimelineHeader = "play_seconds,day,money,record_level,battle_level,player_level,energy,withdrawals,adverts,actions,sign_days,roulette_today,tasks_rewarded,seven_points,online_reward";
     public static readonly DateTime FirstMorning = new(2026, 3, 2, 9, 0, 0);
 
     public static int Run(AutoplayOptions a, HostContext ctx)
@@ -111,10 +111,12 @@ public static class AutoplayRun
     {
         var dm = DataManager.Instance;
         if (dm == null || !dm.HasPlayerData)
-            return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, "", "", "", "", "", "", "", actions);
+            return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, "", "", "", "", "", "", "", actions, "", "", "", "", "");
         var p = dm.PlayerData;
         return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, p.Money, p.Level, p.GameLevel, p.PlayerLevel,
-            p.Energy, p.WithDrawData.WithDrawList.Count, p.TotalADCount, actions);
+            p.Energy, p.WithDrawData.WithDrawList.Count, p.TotalADCount, actions,
+            p.SignData.SignTimeList.Count, p.RouletteData.TodayCount, p.TaskData.Tasks.Count(t => t.Rewarded),
+            p.SevenGoalDatas.CurrentProgress, p.OnlineRewardData.RewardedId);
     }
 }
 
