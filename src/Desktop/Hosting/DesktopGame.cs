@@ -38,6 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public const double CloseAgainSeconds = 10;
 
     private readonly HostContext _ctx;
+    private Task<Dictionary<string, StbImageSharp.ImageResult>>? _pages;
     private readonly InputScript? _script;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _frameClock = Stopwatch.StartNew();
@@ -76,6 +77,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _ctx = ctx;
         _script = script;
+        // the atlas pages decode on worker threads while the window and the device are made
+        _pages = PageSheet.DecodeAhead(Path.Combine(AssetStore.FindRoot(), "Sprites"));
         var size = SavedWindowSize();
         _windowedSize = size;
         _graphics = new GraphicsDeviceManager(this)
@@ -115,7 +118,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _audio = new MonoGameAudioBackend(_ctx.Log);
         _loop = _ctx.CreateLoop(_audio, _renderer, assetsRoot);
         _loop.OpenUrlHandler = UrlOpener.Open(_ctx.Log);
-        _renderer.Preload(_loop.Assets.Atlases.SelectMany(a => a.Pages));
+        _renderer.Preload(_loop.Assets.Atlases.SelectMany(a => a.Pages), _pages?.Result);
+        _pages = null; // the decoded pixels are on the GPU now
         _host = _ctx.StartGame(_loop);
         _input = new DesktopInput(_loop.Input, _buttons) { KeyFilter = _host.TakeKey };
         _input.FullscreenToggled += ToggleFullscreen;

@@ -92,8 +92,34 @@ public static class PageSheet
     public const int Border = 2;
     public const int WhiteSize = 4;
 
-    /// <summary>Loads <paramref name="pages"/>; returns the shared texture (null when no page could be put in one) and sets each page's RendererData.</summary>
-    public static Texture2D? Load(GraphicsDevice device, IReadOnlyList<AtlasPage> pages, Log log, List<Texture2D> owned, out (int X, int Y) white)
+    /// <summary>
+    /// Starts decoding (and premultiplying) every PNG of <paramref name="folder"/> on worker threads, so the
+    /// pages are ready by the time the window exists; <see cref="Load"/> takes them from here. Files that
+    /// cannot be read are left to Load, which reports them.
+    /// </summary>
+    public static Task<Dictionary<string, ImageResult>> DecodeAhead(string folder) => Task.Run(() =>
+    {
+        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<string, ImageResult>();
+        if (!Directory.Exists(folder)) return new Dictionary<string, ImageResult>();
+        Parallel.ForEach(Directory.GetFiles(folder, "*.png"), path =>
+        {
+            try
+            {
+                var image = PageTextures.Decode(path);
+                PageTextures.Premultiply(image.Data);
+                decoded[Path.GetFullPath(path)] = image;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        });
+        return new Dictionary<string, ImageResult>(decoded);
+    });
+
+    /// <summary>
+    /// Loads <paramref name="pages"/> (taking those <paramref name="ahead"/> has decoded already); returns the
+    /// shared texture (null when no page could be put in one) and sets each page's RendererData.
+    /// </summary>
+    public static Texture2D? Load(GraphicsDevice device, IReadOnlyList<AtlasPage> pages, Log log, List<Texture2D> owned, out (int X, int Y) white,
+        IReadOnlyDictionary<string, ImageResult>? ahead = null)
     {
         white = default;
         var images = new ImageResult?[pages.Count];
@@ -102,6 +128,7 @@ public static class PageSheet
         {
             try
             {
+                if (ahead != null && ahead.TryGetValue(Path.GetFullPath(pages[i].Path), out var ready)) { images[i] = ready; return; }
                 var image = PageTextures.Decode(pages[i].Path);
                 PageTextures.Premultiply(image.Data);
                 images[i] = image;
