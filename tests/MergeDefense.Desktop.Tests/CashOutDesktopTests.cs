@@ -1,8 +1,9 @@
 using MergeDefense.Desktop.Tests.Support;
+using MergeDefense.Game.Data;
 
 namespace MergeDefense.Desktop.Tests;
 
-/// <summary>The withdrawal screen and the daily benefits in the real window, after two merges have paid into the ledger.</summary>
+/// <summary>The withdrawal screen and the daily benefits in the real window, for a player whose two merges have paid into the ledger.</summary>
 [Collection(GameProcessCollection.Name)]
 public sealed class CashOutDesktopTests : IDisposable
 {
@@ -14,18 +15,20 @@ public sealed class CashOutDesktopTests : IDisposable
     public void The_withdrawal_screen_shows_the_selected_amounts_task_and_the_ledger_and_the_daily_benefits_their_items()
     {
         string task = _game.PathFor("withdraw.png"), ledger = _game.PathFor("withdraw-ledger.png"), daily = _game.PathFor("withdraw-daily.png");
-        // a player past the tutorial, at the first level with an empty board: the two merges below are the ledger's only lines
-        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 1);
+        // a player past the tutorial at the first level, whose two merges have paid 18 and 19 into the
+        // ledger: saved rather than played, so no offer that a merge may bring (free energy, a money
+        // dialog) can cover the withdrawal button on a busy machine
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 2, dailyDone: true, edit: p =>
+        {
+            p.Money = 37;
+            var now = DateTime.Now;
+            p.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(now.AddMinutes(-2)), 18, (int)EGetMoneyType.Merge));
+            p.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(now.AddMinutes(-1)), 19, (int)EGetMoneyType.Merge));
+        }, 2);
         var script = _game.Script(
             "wait 5",
             "tap StartBtn",
             "wait 240",
-            "tap BuyBtn", "wait 5", "tap BuyBtn", "wait 20",
-            "dragto Board/0 Board/1 12",
-            "wait 120",
-            "tap BuyBtn", "wait 5", "tap BuyBtn", "wait 20",
-            "dragto Board/2 Board/0 12",
-            "wait 120",
             "tap WithdrawBtn",
             "wait 30",
             "tap Content/2/Button",
