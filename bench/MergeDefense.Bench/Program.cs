@@ -6,7 +6,7 @@ using BenchmarkDotNet.Running;
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless]   one soak's figures without BenchmarkDotNet's repetitions
-//   battle-load [FRAMES]   the held battle at 1x, 4x and 16x load side by side (BattleLoadBench)
+//   battle-load [FRAMES] [--against DIR]   the held battle at 1x, 4x and 16x load side by side, optionally beside another build (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
