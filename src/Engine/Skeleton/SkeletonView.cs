@@ -16,8 +16,10 @@ public sealed class SkeletonView : Graphic
     private Sprite?[] _sprites = Array.Empty<Sprite?>();
     // each slot's attachment matrix (its rotation, then its offset on the bone): fixed by the data
     private Matrix3x2[] _attachments = Array.Empty<Matrix3x2>();
+    // each slot's bone
+    private int[] _slotBones = Array.Empty<int>();
     // the poses this view has built, one per skeleton it has shown (a pooled enemy changes kind and back)
-    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments)>? _built;
+    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments, int[] Bones)>? _built;
 
     public SkeletonView() => RaycastTarget = false;
 
@@ -36,7 +38,7 @@ public sealed class SkeletonView : Graphic
     public void Initialize(bool overwrite = true)
     {
         var data = SkeletonData;
-        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); return; }
+        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); _slotBones = Array.Empty<int>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
         _built ??= new();
         if (_built.TryGetValue(data, out var built))
@@ -45,6 +47,7 @@ public sealed class SkeletonView : Graphic
             AnimationState = built.State;
             _sprites = built.Sprites;
             _attachments = built.Attachments;
+            _slotBones = built.Bones;
             AnimationState.ClearTracks();
             AnimationState.TimeScale = 1f;
             Skeleton.SetToSetupPose();
@@ -55,10 +58,12 @@ public sealed class SkeletonView : Graphic
         AnimationState = new SkeletonAnimationState(data);
         _sprites = new Sprite?[data.Slots.Count];
         _attachments = new Matrix3x2[data.Slots.Count];
+        _slotBones = new int[data.Slots.Count];
         for (int i = 0; i < _attachments.Length; i++)
         {
             var slot = data.Slots[i];
             _attachments[i] = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y);
+            _slotBones[i] = slot.BoneIndex;
         }
         for (int i = 0; i < _sprites.Length; i++)
         {
@@ -67,7 +72,7 @@ public sealed class SkeletonView : Graphic
             _sprites[i] = Loop.Assets.GetSprite(name);
             if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
         }
-        _built[data] = (Skeleton, AnimationState, _sprites, _attachments);
+        _built[data] = (Skeleton, AnimationState, _sprites, _attachments, _slotBones);
     }
 
     protected internal override void Update()
@@ -84,8 +89,7 @@ public sealed class SkeletonView : Graphic
     public Matrix3x2 SlotMatrix(int slotIndex)
     {
         if (Skeleton == null) return Matrix3x2.Identity;
-        var slot = Skeleton.Data.Slots[slotIndex];
-        var m = _attachments[slotIndex] * Skeleton.Bones[slot.BoneIndex].World;
+        var m = _attachments[slotIndex] * Skeleton.Bones[_slotBones[slotIndex]].World;
         if (FlipX) m *= Matrix3x2.CreateScale(-1f, 1f);
         return m;
     }
