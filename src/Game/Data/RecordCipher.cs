@@ -11,7 +11,12 @@ namespace MergeDefense.Game.Data;
 /// </summary>
 public sealed class RecordCipher : IDisposable
 {
+    private const int Block = 16;
     private readonly Aes _aes;
+    // ECB has no chaining state, so one transform without padding serves every save; the PKCS#7 padding
+    // is added to a copy of the plain bytes here, so enciphering allocates nothing
+    private readonly ICryptoTransform _encryptor;
+    private byte[] _plainBuffer = new byte[4096];
     private byte[] _cipherBuffer = new byte[4096];
     private byte[] _base64Buffer = new byte[8192];
 
@@ -25,13 +30,19 @@ public sealed class RecordCipher : IDisposable
         _aes = Aes.Create();
         _aes.Key = keyBytes;
         _aes.Mode = CipherMode.ECB;
-        _aes.Padding = PaddingMode.PKCS7;
+        // DecryptEcb names its padding; the property only shapes the encryptor
+        _aes.Padding = PaddingMode.None;
+        _encryptor = _aes.CreateEncryptor();
     }
 
     public static bool IsValidKey(int byteCount) => byteCount is 16 or 24 or 32;
 
     /// <summary>Enciphers <paramref name="plain"/> and returns it as Base64.</summary>
-    public string Encrypt(ReadOnlySpan<byte> plain) => Convert.ToBase64String(_cipherBuffer, 0, EncipherIntoBuffer(plain));
+    public string Encrypt(ReadOnlySpan<byte> plain)
+    {
+        int written = EncipherIntoBuffer(plain);     // may replace the buffer: read it only after
+        return Convert.ToBase64String(_cipherBuffer, 0, written);
+    }
 
     /// <summary>
     /// Enciphers <paramref name="plain"/> and returns the Base64 text as UTF-8 bytes (the same characters
@@ -48,9 +59,15 @@ public sealed class RecordCipher : IDisposable
 
     private int EncipherIntoBuffer(ReadOnlySpan<byte> plain)
     {
-        int needed = _aes.GetCiphertextLengthEcb(plain.Length, PaddingMode.PKCS7);
-        if (_cipherBuffer.Length < needed) _cipherBuffer = new byte[Math.Max(needed, _cipherBuffer.Length * 2)];
-        return _aes.EncryptEcb(plain, _cipherBuffer, PaddingMode.PKCS7);
+        int pad = Block - plain.Length % Block;        // 1..16: a whole block of padding after whole blocks
+        int total = plain.Length + pad;
+        if (_plainBuffer.Length < total) _plainBuffer = new byte[Math.Max(total, _plainBuffer.Length * 2)];
+        if (_cipherBuffer.Length < total) _cipherBuffer = new byte[Math.Max(total, _cipherBuffer.Length * 2)];
+        plain.CopyTo(_plainBuffer);
+        _plainBuffer.AsSpan(plain.Length, pad).Fill((byte)pad);
+        int written = _encryptor.TransformBlock(_plainBuffer, 0, total, _cipherBuffer, 0);
+        if (written != total) throw new CryptographicException("the cipher wrote " + written + " of " + total + " bytes");
+        return written;
     }
 
     /// <summary>Enciphers the UTF-8 bytes (no byte-order mark) of <paramref name="text"/>.</summary>
@@ -69,5 +86,9 @@ public sealed class RecordCipher : IDisposable
     /// <summary>The plain text (UTF-8) of a stored text; throws as <see cref="Decrypt"/> does.</summary>
     public string DecryptText(string base64) => System.Text.Encoding.UTF8.GetString(Decrypt(base64));
 
-    public void Dispose() => _aes.Dispose();
+    public void Dispose()
+    {
+        _encryptor.Dispose();
+        _aes.Dispose();
+    }
 }
