@@ -55,7 +55,9 @@ public static class AutoplayRun
                 soak?.Frame(play, wall.Elapsed.TotalSeconds);
                 SetClock(ctx, morning, dayPlay);
                 player.Step(play);
+                long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 loop.Tick(HeadlessHost.FrameTime);
+                soak?.Ticked(System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds);
                 frames++;
                 play = frames * (double)HeadlessHost.FrameTime;
                 dayPlay += HeadlessHost.FrameTime;
