@@ -6,6 +6,7 @@ using BenchmarkDotNet.Running;
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless]   one soak's figures without BenchmarkDotNet's repetitions
+//   battle-load [FRAMES]   the held battle at 1x, 4x and 16x load side by side (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
@@ -13,6 +14,7 @@ if (args.Length > 0 && args[0] == "battle-soak")
     Console.WriteLine(soak.Run(frames, 600));
     return 0;
 }
+if (args.Length > 0 && args[0] == "battle-load") return MergeDefense.Bench.BattleLoadBench.Run(args);
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

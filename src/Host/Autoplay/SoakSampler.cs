@@ -15,7 +15,7 @@ namespace MergeDefense.Host.Autoplay;
 /// look at the screen included) and the game's own share of it (the engine tick alone), the objects and
 /// behaviours alive, the pools (enemies, projectiles, red pockets, sound players) with how many of them are
 /// busy, the battle and record level the load comes from, and the collector's work (collections of each
-/// generation and bytes allocated in the period). Once a minute it also writes the live components by type
+/// generation and bytes allocated in the period) and the size of the stored player record. Once a minute it also writes the live components by type
 /// to <c>FILE.types.csv</c>, so a kind that only grows stands out.
 /// </summary>
 public sealed class SoakSampler : IDisposable
@@ -24,7 +24,7 @@ public sealed class SoakSampler : IDisposable
     public const double TypesEverySeconds = 60;
     public const string Header = "wall_seconds,play_seconds,rss_mb,heap_mb,frame_ms_mean,frame_ms_max,behaviours,"
         + "tick_ms_mean,objects,objects_active,battle_level,record_level,enemies,enemies_busy,bullets,bullets_busy,"
-        + "fly_reds,sound_players,gc0,gc1,gc2,alloc_kb";
+        + "fly_reds,sound_players,gc0,gc1,gc2,alloc_kb,record_kb";
     public const string TypesHeader = "wall_seconds,type,count";
 
     private readonly StreamWriter _out, _types;
@@ -87,7 +87,8 @@ public sealed class SoakSampler : IDisposable
             F(tick * 1000, "0.000"), I(_objects), I(_objectsActive), I(player?.GameLevel ?? 0), I(player?.Level ?? 0),
             I(enemies), I(enemiesBusy), I(bullets?.Bullets.Count ?? 0), I(bulletsBusy),
             I(MainPage.Instance?.FlyReds.Count ?? 0), I(AudioManager.Instance?.Players.Count ?? 0),
-            I(GC.CollectionCount(0)), I(GC.CollectionCount(1)), I(GC.CollectionCount(2)), I((int)((allocated - _allocated) / 1024))));
+            I(GC.CollectionCount(0)), I(GC.CollectionCount(1)), I(GC.CollectionCount(2)), I((int)((allocated - _allocated) / 1024)),
+            F(_loop.Settings.GetString(DataManager.PlayerKey).Length / 1024.0, "0.0")));
         _allocated = allocated;
         _periodStart = wall;
         _frames = 0;
