@@ -228,7 +228,7 @@ public sealed partial class PlayerRecordTests
     public void ALongSessionKeepsTheNewestLedgerLinesAndTheStoredRecordStopsGrowing()
     {
         using var f = Loaded();
-        int StoredLength() { f.Data.SavePlayerData(); return f.Settings.GetString(DataManager.PlayerKey).Length; }
+        int StoredLength() { f.Data.SavePlayerDataNow(); return f.Settings.GetString(DataManager.PlayerKey).Length; }
         for (int i = 1; i <= WithDrawData.MaxLedgerLines; i++) f.Player.AddMoney(1000 + i, EGetMoneyType.Merge);
         int full = StoredLength();
 
