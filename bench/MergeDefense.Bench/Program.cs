@@ -7,6 +7,7 @@ using BenchmarkDotNet.Running;
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless]   one soak's figures without BenchmarkDotNet's repetitions
+//   battle-load [FRAMES]   the held battle at 1x, 4x and 16x load side by side (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
@@ -14,6 +15,7 @@ if (args.Length > 0 && args[0] == "battle-soak")
     Console.WriteLine(soak.Run(frames, 600));
     return 0;
 }
+if (args.Length > 0 && args[0] == "battle-load") return MergeDefense.Bench.BattleLoadBench.Run(args);
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 if (args.Length > 0 && args[0] == "table-start") return MergeDefense.Bench.TableStartBench.Run(args);
 if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);

@@ -49,7 +49,8 @@ public sealed class HostOptions
         "                         | fail (answer every advert with failure)\n" +
         "  --ad-seconds N         count-down of a rewarded video in seconds (default 5, host.json adSeconds)\n" +
         "  --version              print the game's version and exit\n" +
-        "  --help                 show this text\n";
+        "  --help                 show this text\n" +
+        "  --autoplay ...         play by itself headless and write a timeline (--autoplay --help lists its options)\n";
 
     /// <summary>
     /// Reads the arguments. Returns the options, or null with <paramref name="error"/> set when an

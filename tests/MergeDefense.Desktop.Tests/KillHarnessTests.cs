@@ -2,6 +2,7 @@ using System.Globalization;
 using MergeDefense.Desktop.Tests.Support;
 using MergeDefense.Engine.Storage;
 using MergeDefense.Game.Data;
+using MergeDefense.Host.Autoplay;
 using Xunit.Abstractions;
 
 namespace MergeDefense.Desktop.Tests;
@@ -11,12 +12,17 @@ namespace MergeDefense.Desktop.Tests;
 /// and again on the same data folder. After each kill the record must read as it is stored (no damaged
 /// copy set aside, now or at the next start) and its progress (record level and player level; the
 /// battle level goes down when a level is lost) must be at least what the run's timeline had shown before its last row, and never below what the
-/// previous kill left. MERGEDEFENSE_KILLS sets how many kills (tools/proof/kill-harness --kills N);
-/// CI runs the short default.
+/// previous kill left. The runs withdraw against one payout server (the repository's, on a free port),
+/// which now and then spoils an answer or loses a request; after each kill, and at the end, its ledger
+/// must agree with the record: no payout lost or paid twice. MERGEDEFENSE_KILLS sets how many kills
+/// (tools/proof/kill-harness --kills N); CI runs the short default.
 /// </summary>
 public sealed class KillHarnessTests : IDisposable
 {
     public const int DefaultKills = 12;
+
+    // what the payout server does with the next request of a run: mostly its job, sometimes not
+    private static readonly string[] Faults = { "none", "none", "none", "none", "500", "drop:after", "hang:after", "empty", "500:after" };
 
     private readonly GameProcess _game = new();
     private readonly ITestOutputHelper _out;
@@ -44,15 +50,25 @@ public sealed class KillHarnessTests : IDisposable
         int kills = Kills();
         int seed = int.TryParse(Environment.GetEnvironmentVariable("MERGEDEFENSE_KILL_SEED"), out var s) ? s : 20261225;
         var random = new Random(seed);
+        // a player past the guide with money for the first withdrawals; the runs' clock starts at the
+        // save's, and so does the payout server's
+        var start = DateTime.Now;
+        SavedPlayer.Save(_game.DataDir, gameLevel: 1, record: 2, dailyDone: false, edit: p => p.Money = 60_000, 2);
+        File.WriteAllText(Path.Combine(_game.DataDir, AutoplayRun.ClockFile), start.Ticks.ToString(CultureInfo.InvariantCulture));
+        var serverDir = Directory.CreateDirectory(_game.PathFor("payout")).FullName;
+        using var ledger = new PayoutLedger(serverDir, start);
         var floor = new Progress(0, 0, 0);
         var log = new List<string>();
+        int compared = 0;
         for (int k = 1; k <= kills; k++)
         {
             var timeline = _game.PathFor($"timeline-{k}.csv");
             int wait = random.Next(150, 3000);
+            string fault = Faults[random.Next(Faults.Length)];
+            ledger.Fault(fault);
             string output;
             using (var running = _game.Start("--autoplay", "--days", "365", "--day-minutes", "30", "--flush", "--seed", k.ToString(CultureInfo.InvariantCulture),
-                       "--timeline", timeline, "--actions", _game.PathFor($"actions-{k}.log")))
+                       "--timeline", timeline, "--actions", _game.PathFor($"actions-{k}.log"), "--payout-url", ledger.BaseUrl))
             {
                 Assert.True(running.WaitForOutput("autoplay: 365 day(s)", TimeSpan.FromSeconds(60)), running.Output);
                 Thread.Sleep(wait);
@@ -63,33 +79,39 @@ public sealed class KillHarnessTests : IDisposable
 
             var keys = StoreKeys();
             Assert.DoesNotContain(keys, key => key.Contains(".damaged.", StringComparison.Ordinal));
-            if (!keys.Contains(DataManager.PlayerKey))
-            {
-                // killed before the first save: nothing was earned yet
-                Assert.Equal(new Progress(0, 0, 0), floor);
-                log.Add($"kill {k} after {wait} ms: no record yet");
-                continue;
-            }
+            Assert.Contains(DataManager.PlayerKey, keys);
             var p = SavedPlayer.Read(_game.DataDir);      // reads the stored text as it is, or fails
             var saved = new Progress(p.Level, p.GameLevel, p.PlayerLevel);
             var shown = Shown(timeline);
-            log.Add($"kill {k} after {wait} ms: saved {saved}, shown before the last row {shown}");
+            var differs = PayoutLedger.Compare(p, ledger.Orders(), out var tally);
+            compared += tally.Paid;
+            log.Add($"kill {k} after {wait} ms (server: {fault}): saved {saved}, shown before the last row {shown}; payouts {tally}");
             Assert.True(saved.AtLeast(floor), $"kill {k}: progress went back from {floor} to {saved}\n" + string.Join("\n", log));
             Assert.True(saved.AtLeast(shown), $"kill {k}: the timeline had shown {shown} but the record holds {saved}\n" + string.Join("\n", log));
+            Assert.True(differs == null, $"kill {k}: the payout server's ledger and the record differ: {differs}\n" + string.Join("\n", log));
             floor = Progress.Max(floor, saved);
         }
         log.Add($"{kills} kills survived; progress at the end {floor}");
-        foreach (var line in log) _out.WriteLine(line);
-        var report = Environment.GetEnvironmentVariable("MERGEDEFENSE_KILL_LOG");
-        if (!string.IsNullOrEmpty(report)) File.WriteAllLines(report, log);
-        Assert.True(floor.Record >= 2, "the runs made no progress at all:\n" + string.Join("\n", log));
+        Assert.True(floor.Record > 2, "the runs made no progress at all:\n" + string.Join("\n", log));
 
-        // and a last start reads the record without setting anything aside
-        var last = _game.Run("--headless", "--frames", "300", "--script", _game.Script("tap StartBtn", "wait 120"));
+        // then a run that is not killed, which withdraws at its first visit of the withdrawal screen, and a
+        // last start in real time that reads the record without setting anything aside and sends what is pending
+        ledger.Fault("none");
+        var whole = _game.Run("--autoplay", "--days", "1", "--day-minutes", "1.5", "--seed", "1", "--payout-url", ledger.BaseUrl);
+        Assert.True(whole.ExitCode == 0, whole.Output);
+        var last = _game.Run("--headless", "--realtime", "--frames", "300", "--payout-url", ledger.BaseUrl, "--script", _game.Script("tap StartBtn", "wait 120"));
         Assert.True(last.ExitCode == 0, last.Output);
         Assert.DoesNotContain(StoreKeys(), key => key.Contains(".damaged.", StringComparison.Ordinal));
         var end = SavedPlayer.Read(_game.DataDir);
         Assert.True(new Progress(end.Level, end.GameLevel, end.PlayerLevel).AtLeast(floor));
+        var endDiffers = PayoutLedger.Compare(end, ledger.Orders(), out var endTally);
+        log.Add($"at the end: payouts {endTally}; {compared} paid orders compared over the kills");
+        foreach (var line in log) _out.WriteLine(line);
+        var report = Environment.GetEnvironmentVariable("MERGEDEFENSE_KILL_LOG");
+        if (!string.IsNullOrEmpty(report)) File.WriteAllLines(report, log);
+        Assert.True(endDiffers == null, "at the end the payout server's ledger and the record differ: " + endDiffers);
+        Assert.Empty(end.PayoutOutbox);
+        Assert.True(endTally.Paid >= 1, "no withdrawal was paid at all:\n" + whole.Output);
     }
 
     private IReadOnlyList<string> StoreKeys()

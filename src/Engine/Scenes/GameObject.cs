@@ -10,17 +10,25 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // ActiveInHierarchy, kept up to date by every change of an active flag, a parent or destruction in this object's line
+    private bool _activeInHierarchy = true;
+    private bool _isDestroyed;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public EngineLoop Loop => Scene.Loop;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set { _isDestroyed = value; RefreshActive(); }
+    }
     internal bool DestroyPending { get; set; }
     /// <summary>Roots only: roots draw (and take the pointer) in ascending order of this value.</summary>
     public int SortingOrder { get; set; }
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     internal GameObject(Scene scene, string name)
     {
@@ -33,6 +41,7 @@ public sealed class GameObject
     public GameObject(string name, Transform parent) : this(parent.GameObject.Scene, name)
     {
         Transform.AttachTo(parent);
+        _activeInHierarchy = parent.GameObject._activeInHierarchy;
     }
 
     public GameObject(string name, GameObject parent) : this(name, parent.Transform) { }
@@ -40,13 +49,23 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and under active parents, none of them destroyed (an object made under a destroyed parent never wakes).</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    private bool ComputeActive()
+        => _activeSelf && !_isDestroyed && (Transform.Parent == null || Transform.Parent.GameObject._activeInHierarchy);
+
+    /// <summary>Brings the kept ActiveInHierarchy of this object and, where it changed, of everything below it up to date.</summary>
+    private void RefreshActive()
     {
-        get
+        bool now = ComputeActive();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = Transform.ChildList;
+        // an inactive or destroyed child stays inactive, and so does everything below it
+        for (int i = 0; i < children.Count; i++)
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed) return false;
-            return true;
+            var child = children[i].GameObject;
+            if (child._activeSelf && !child._isDestroyed) child.RefreshActive();
         }
     }
 
@@ -59,6 +78,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActive();
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
         Loop.World.HierarchyActivationChanged(this, isActive);
@@ -153,6 +173,7 @@ public sealed class GameObject
         bool wasActive = ActiveInHierarchy;
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.AttachTo(parent);
+        RefreshActive();
         if (parent == null) Scene.AddRoot(this);
         else if (parent.GameObject.Scene != Scene) MoveToScene(parent.GameObject.Scene);
         if (worldPositionStays) Transform.Position = world;

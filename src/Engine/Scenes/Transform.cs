@@ -13,6 +13,16 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    // the matrices are kept and made again only after a change: the local one when this transform's
+    // position, rotation or scale changes, the world one (and its inverse) when this or any parent's does
+    // (a dirty transform has only dirty transforms below it)
+    private Matrix3x2 _local = Matrix3x2.Identity;
+    private Matrix3x2 _world;
+    private Matrix3x2 _worldInverse;
+    private bool _localDirty = true;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+    private bool _invertible;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -22,33 +32,72 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     /// <summary>0..1 across the rectangle, (0,0) bottom-left.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 LocalPosition2 { get => new(_localPosition.X, _localPosition.Y); set => _localPosition = new Vector3(value, _localPosition.Z); }
+    public Vector2 LocalPosition2 { get => new(_localPosition.X, _localPosition.Y); set { _localPosition = new Vector3(value, _localPosition.Z); Moved(); } }
+
+    private void Moved()
+    {
+        _localDirty = true;
+        WorldChanged();
+    }
+
+    private void WorldChanged()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        _inverseDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
+    }
 
     /// <summary>The object's rectangle in its own space (pivot at the origin).</summary>
     public Rendering.RectF LocalRect => new(-Pivot.X * SizeDelta.X, -Pivot.Y * SizeDelta.Y, SizeDelta.X, SizeDelta.Y);
 
     public Matrix3x2 LocalMatrix
-        => Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                _localDirty = false;
+            }
+            return _local;
+        }
+    }
 
-    /// <summary>Local to world (canvas) space.</summary>
+    /// <summary>Local to world (canvas) space: the local matrix times the parent's world matrix (as the canvas draws it).</summary>
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
-            return m;
+            if (_worldDirty)
+            {
+                _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
         }
+    }
+
+    /// <summary>World (canvas) to local space; false (and no matrix) when the world matrix cannot be inverted (a zero scale).</summary>
+    private bool TryGetWorldInverse(out Matrix3x2 inverse)
+    {
+        if (_inverseDirty || _worldDirty)
+        {
+            _invertible = Matrix3x2.Invert(WorldMatrix, out _worldInverse);
+            _inverseDirty = false;
+        }
+        inverse = _worldInverse;
+        return _invertible;
     }
 
     public Vector3 Position
@@ -57,15 +106,15 @@ public sealed class Transform
         set
         {
             var target = new Vector2(value.X, value.Y);
-            if (Parent != null && Matrix3x2.Invert(Parent.WorldMatrix, out var inv)) target = Vector2.Transform(target, inv);
-            _localPosition = new Vector3(target, value.Z);
+            if (Parent != null && Parent.TryGetWorldInverse(out var inv)) target = Vector2.Transform(target, inv);
+            LocalPosition = new Vector3(target, value.Z);
         }
     }
 
     public float Rotation
     {
         get { float r = _localRotation; for (var p = Parent; p != null; p = p.Parent) r += p._localRotation; return r; }
-        set => _localRotation = value - (Parent?.Rotation ?? 0);
+        set => LocalRotation = value - (Parent?.Rotation ?? 0);
     }
 
     public Vector3 LossyScale
@@ -75,7 +124,7 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
     public Vector2 InverseTransformPoint(Vector2 world)
-        => Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(world, inv) : world;
+        => TryGetWorldInverse(out var inv) ? Vector2.Transform(world, inv) : world;
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
@@ -98,6 +147,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        WorldChanged();
     }
 
     /// <summary>The child with this name, or a path of names separated by '/' ("Panel/Ok").</summary>

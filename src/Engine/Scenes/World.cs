@@ -13,10 +13,13 @@ public sealed class World
     private enum Hook { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, OnDestroy }
 
     [Flags]
-    private enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+    private enum Overrides : byte { None = 0, Update = 1, LateUpdate = 2 }
 
     private readonly EngineLoop _loop;
     private readonly List<Behaviour> _all = new();
+    // the woken behaviours whose class has an Update / a LateUpdate, in the order of _all
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _iter = new();
     private readonly List<Component> _pending = new();
     private readonly List<GameObject> _activated = new();
@@ -25,7 +28,6 @@ public sealed class World
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, Overrides> _overrides = new();
-    private readonly Dictionary<Behaviour, Overrides> _flags = new(ReferenceEqualityComparer.Instance);
     private int _batchDepth;
     private bool _anyDestroyed;
     // scratch lists for the activation hooks, rented per nesting level (hooks may activate objects again),
@@ -107,7 +109,9 @@ public sealed class World
             if (c is Behaviour nb)
             {
                 _all.Add(nb);
-                _flags[nb] = OverridesOf(nb.GetType());
+                var hooks = OverridesOf(nb.GetType());
+                if ((hooks & Overrides.Update) != 0) _updaters.Add(nb);
+                if ((hooks & Overrides.LateUpdate) != 0) _lateUpdaters.Add(nb);
                 Call(nb, Hook.Awake);
             }
         }
@@ -200,13 +204,12 @@ public sealed class World
     internal void RunUpdates(bool late)
     {
         _iter.Clear();
-        _iter.AddRange(_all);
-        var need = late ? Overrides.LateUpdate : Overrides.Update;
+        _iter.AddRange(late ? _lateUpdaters : _updaters);
+        var hook = late ? Hook.LateUpdate : Hook.Update;
         foreach (var b in _iter)
         {
             if (b.IsDestroyed || !b.Started || !b.IsActiveAndEnabled) continue;
-            if ((_flags[b] & need) == 0) continue;
-            Call(b, late ? Hook.LateUpdate : Hook.Update);
+            Call(b, hook);
         }
     }
 
@@ -311,15 +314,21 @@ public sealed class World
     {
         if (!_anyDestroyed) return;
         _anyDestroyed = false;
-        int w = 0;
-        for (int i = 0; i < _all.Count; i++)
-        {
-            var b = _all[i];
-            if (b.IsDestroyed) { _flags.Remove(b); continue; }
-            _all[w++] = b;
-        }
-        if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
+        RemoveDestroyed(_all);
+        RemoveDestroyed(_updaters);
+        RemoveDestroyed(_lateUpdaters);
         _startQueue.RemoveAll(b => b.IsDestroyed);
+
+        static void RemoveDestroyed(List<Behaviour> list)
+        {
+            int w = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (!b.IsDestroyed) list[w++] = b;
+            }
+            if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        }
     }
 
     /// <summary>Every live behaviour of type T that has woken, in creation order.</summary>

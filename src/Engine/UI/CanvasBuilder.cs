@@ -56,15 +56,16 @@ public sealed class CanvasBuilder
             while (j >= 0 && _roots[j].SortingOrder > x.SortingOrder) { _roots[j + 1] = _roots[j]; j--; }
             _roots[j + 1] = x;
         }
-        foreach (var root in _roots) Visit(root, Matrix3x2.Identity, RectF.Infinite, 1f, true);
+        foreach (var root in _roots) Visit(root, RectF.Infinite, 1f, true);
     }
 
-    private void Visit(GameObject go, in Matrix3x2 parentWorld, RectF clip, float alpha, bool raycasts)
+    private void Visit(GameObject go, RectF clip, float alpha, bool raycasts)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
-        var world = t.LocalMatrix * parentWorld;
-        var comps = go.Components;
+        // kept by the transform: its local matrix times its parent's world matrix
+        var world = t.WorldMatrix;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup { Enabled: true } g) { alpha *= g.Alpha; raycasts &= g.BlocksRaycasts; }
@@ -80,7 +81,7 @@ public sealed class CanvasBuilder
             if (comps[i] is RectMask { Enabled: true }) { clip = clip.Intersect(Bounds(world, t.LocalRect)); break; }
         }
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, world, clip, alpha, raycasts);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, clip, alpha, raycasts);
     }
 
     private void AddHit(GameObject go, in Matrix3x2 world, RectF rect, RectF clip)

@@ -28,6 +28,33 @@ public static class NetWork
         MaxResponseContentBufferSize = MaxAnswerBytes,
     };
 
+    // exchanges started and not finished, for a driver that keeps the frames in step with them
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> s_underWay = new();
+
+    /// <summary>How many exchanges are under way on the thread pool.</summary>
+    public static int UnderWay => s_underWay.Count;
+
+    /// <summary>
+    /// Blocks until every exchange under way has finished, or <paramref name="limit"/> has passed; true
+    /// when none is left. A headless run that calls it after each frame sees every answer on the frame
+    /// after its request, however long the server takes, so its play does not depend on the wall clock.
+    /// </summary>
+    public static bool WaitForExchanges(TimeSpan limit)
+    {
+        var tasks = s_underWay.Keys.ToArray();
+        if (tasks.Length == 0) return true;
+        try { return Task.WaitAll(tasks, limit); }
+        catch (AggregateException) { return true; }
+    }
+
+    private static Task<Result> Track(Task<Result> task)
+    {
+        if (task.IsCompleted) return task;
+        s_underWay.TryAdd(task, 0);
+        task.ContinueWith(t => s_underWay.TryRemove(t, out _), TaskContinuationOptions.ExecuteSynchronously);
+        return task;
+    }
+
     /// <summary>A body as the log shows it: its start, and its length when there is more.</summary>
     public static string LogPrefix(string body)
         => body.Length <= LoggedBodyChars ? body : body[..LoggedBodyChars] + "… (" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
@@ -55,7 +82,7 @@ public static class NetWork
     /// </summary>
     public static IEnumerator Request(string url, Action<string> successAction, Action? errorAction, Action? emptyAction = null)
     {
-        var task = Send(() => new HttpRequestMessage(HttpMethod.Get, url));
+        var task = Track(Send(() => new HttpRequestMessage(HttpMethod.Get, url)));
         while (!task.IsCompleted) yield return null;
         Evaluate(task.Result, successAction, errorAction, emptyAction);
     }
@@ -64,12 +91,12 @@ public static class NetWork
     public static IEnumerator Post(string url, Action<string> successAction, Action? errorAction, IDictionary<string, string> dic, Action? emptyAction = null)
     {
         var body = BuildBody(dic);
-        var task = Send(() =>
+        var task = Track(Send(() =>
         {
             var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
             msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=UTF-8");
             return msg;
-        });
+        }));
         while (!task.IsCompleted) yield return null;
         Evaluate(task.Result, successAction, errorAction, emptyAction);
     }
@@ -82,12 +109,12 @@ public static class NetWork
     public static IEnumerator PostForm(string url, IDictionary<string, string> dic, Action<Result> done)
     {
         var body = BuildBody(dic);
-        var task = Send(() =>
+        var task = Track(Send(() =>
         {
             var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
             msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=UTF-8");
             return msg;
-        });
+        }));
         while (!task.IsCompleted) yield return null;
         var r = task.Result;
         if (r.IsHttpError || r.IsNetworkError || r.Code != 200) LogFailure(r);

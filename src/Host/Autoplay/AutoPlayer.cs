@@ -13,10 +13,11 @@ namespace MergeDefense.Host.Autoplay;
 /// and written to the action log. It looks at what is on the screen to choose: a dialog's way on first
 /// (an advert's reward when adverts are on, a window's own action: sign in, spin, take), then once a
 /// minute of play one of the money loop's windows in turn (sign-in, roulette, tasks, online rewards,
-/// seven-day goals, the phone lottery), then the board: open a bag, merge the best pair of equal units,
-/// buy when there is room and energy. Choices that tie are broken by its own seeded random source.
+/// seven-day goals, the phone lottery, the withdrawal screen), and the withdrawal screen whenever an
+/// amount can be paid (see AutoPlayer.Windows.cs), then the board: open a bag, merge the best pair of
+/// equal units, buy when there is room and energy. Choices that tie are broken by its own seeded random source.
 /// </summary>
-public sealed class AutoPlayer : IDisposable
+public sealed partial class AutoPlayer : IDisposable
 {
     /// <summary>Game seconds between two looks at the screen while nothing is being done.</summary>
     public const float ThinkSeconds = 0.25f;
@@ -29,16 +30,18 @@ public sealed class AutoPlayer : IDisposable
     private static readonly string[] TakeButtons =
     {
         "AgreementOkBtn", "GuideBuyBtn", "GuideDrawBtn", "GetMoneyBtn", "LevelUpGetMoneyBtn", "GetBtn", "SmallGetBtn",
-        "GetButton", "RewardBtn", "SignButton", "OnlineButton", "TurnBtn", "Go", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
+        "GetButton", "RewardBtn", "SignButton", "OnlineButton", "Go", "SureBtn", "SureButton", "SureTipBtn", "StayBtn", "CloseBtn", "CloseButton",
         "tipsCloseBtn", "ExplainCloseBtn", "RecordCloseBtn", "BonusDetailCloseBtn", "BackBtn",
     };
 
     // the money loop's windows, visited in turn, one every VisitSeconds of play when nothing else is open
-    private static readonly string[] HubButtons = { "SignBtn", "RouletteBtn", "TaskBtn", "OnlineRewardBtn", "SevenGoalBtn", "WinPhoneBtn" };
+    private static readonly string[] HubButtons = { "SignBtn", "RouletteBtn", "TaskBtn", "OnlineRewardBtn", "SevenGoalBtn", "WinPhoneBtn", WithdrawButton };
     public const double VisitSeconds = 60;
+    /// <summary>Play seconds between two trips to the withdrawal screen for an amount that can be paid.</summary>
+    public const double WithdrawLookSeconds = 20;
 
     private readonly EngineLoop _loop;
-    private double _play, _nextVisit = VisitSeconds;
+    private double _play, _nextVisit = VisitSeconds, _nextWithdraw;
     private int _visit;
     private readonly DesktopHost _host;
     private readonly bool _ads;
@@ -97,13 +100,24 @@ public sealed class AutoPlayer : IDisposable
     {
         // an advert plays to its end (closing a video early pays nothing); a short one is skipped when it lets
         if (_host.Overlay.IsShowing(HostOverlay.Kind.Video)) return null;
+        // the WeChat login a withdrawal asks for is allowed
+        if (_host.Overlay.IsShowing(HostOverlay.Kind.WLogin)) return Visible("WLoginAllowBtn") ? "tap WLoginAllowBtn" : null;
         if (_host.Overlay.HasModal) return ++_modalLooks % 12 == 0 ? "key Escape" : null;
         _modalLooks = 0;
         if (Visible("StartBtn")) return "tap StartBtn";
         if (_ads) foreach (var b in AdButtons) if (Visible(b)) return "tap " + b;
         // the tutorial's merge comes before its other buttons
         if (Visible("GuideItem1") && Visible("GuideItem2")) return "dragto GuideItem1 GuideItem2 12";
+        // a window of the money loop is played by its own rules; one that is busy (a wheel turning) is waited for
+        var window = Window();
+        if (window != null) return window.Length == 0 ? null : window;
         foreach (var b in TakeButtons) if (Visible(b)) return "tap " + b;
+        // a withdrawal that can be paid is taken soon, outside the round of windows
+        if (_play >= _nextWithdraw && Payable() != null && Visible(WithdrawButton))
+        {
+            _nextWithdraw = _play + WithdrawLookSeconds;
+            return "tap " + WithdrawButton;
+        }
         if (_play >= _nextVisit)
         {
             for (int i = 0; i < HubButtons.Length; i++)

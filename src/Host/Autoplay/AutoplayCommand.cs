@@ -16,6 +16,11 @@ public static class AutoplayCommand
             Console.Error.Write(AutoplayOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Write(AutoplayOptions.Usage);
+            return 0;
+        }
         HostContext ctx;
         try { ctx = HostContext.Create(options); }
         catch (Exception ex)

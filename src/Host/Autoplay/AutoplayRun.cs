@@ -3,6 +3,7 @@ using MergeDefense.Engine.Audio;
 using MergeDefense.Engine.Rendering;
 using MergeDefense.Game;
 using MergeDefense.Game.Data;
+using MergeDefense.Game.Platform;
 using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Host.Autoplay;
@@ -35,7 +36,10 @@ public static class AutoplayRun
         double play = 0;
         int day = 1;
         SetClock(ctx, morning, 0);
+        using var server = StartPayoutServer(ctx, morning);
         var host = ctx.StartGame(loop);
+        // the player allows the WeChat login on the host's own dialog, adverts on or off
+        host.LoginMode = AdMode.Ask;
         using var player = new AutoPlayer(loop, host, a.Ads, ctx.Options.Seed ?? 1, actions);
         ctx.Log.Info($"autoplay: {a.Days} day(s) of {a.DayMinutes:0.#} minutes, adverts {(a.Ads ? "on" : "off")}");
 
@@ -56,6 +60,10 @@ public static class AutoplayRun
                 SetClock(ctx, morning, dayPlay);
                 player.Step(play);
                 loop.Tick(HeadlessHost.FrameTime);
+                // an answer (the payout server's) reaches the game on the frame after its request, however
+                // long it took on the wall clock, so the run is the same on any machine
+                if (NetWork.UnderWay > 0 && !NetWork.WaitForExchanges(ExchangeLimit))
+                    ctx.Log.Warning("autoplay: an exchange was still under way after " + ExchangeLimit.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
                 frames++;
                 play = frames * (double)HeadlessHost.FrameTime;
                 dayPlay += HeadlessHost.FrameTime;
@@ -70,6 +78,7 @@ public static class AutoplayRun
                     day++;
                     dayPlay = 0;
                     morning = morning.Date.AddDays(1).AddHours(9);
+                    server?.SetClock(morning);
                     if (day <= a.Days) ctx.Log.Info($"autoplay: day {day} begins at {morning:yyyy-MM-dd HH:mm}");
                 }
             }
@@ -84,6 +93,33 @@ public static class AutoplayRun
     }
 
     public const string ClockFile = "autoplay-clock.txt";
+
+    /// <summary>Longest wall-clock wait for the exchanges of one frame (the game gives each 5 s).</summary>
+    private static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The payout server the withdrawals go to: the one --payout-url (or host.json) names, or else the
+    /// repository's reference server started for this run on a free port, with its ledger in the data
+    /// folder. Without either the run plays on and its withdrawals are refused before sending.
+    /// </summary>
+    private static PayoutServerChild? StartPayoutServer(HostContext ctx, DateTime clock)
+    {
+        if (ctx.Options.PayoutUrl != null)
+        {
+            ctx.Log.Info("autoplay: withdrawals go to the payout server at " + ctx.Options.PayoutUrl);
+            return null;
+        }
+        var dll = PayoutServerChild.FindServer();
+        if (dll == null)
+        {
+            ctx.Log.Warning("autoplay: no payout server (build tools/PayoutServer, or give --payout-url URL); withdrawals are refused before sending");
+            return null;
+        }
+        var server = PayoutServerChild.Start(dll, ctx.DataDir, clock);
+        ctx.HostSettings.PayoutBaseUrl = server.BaseUrl;
+        ctx.Log.Info($"autoplay: payout server started at {server.BaseUrl}, ledger {Path.Combine(ctx.DataDir, PayoutServerChild.LedgerFolder)}");
+        return server;
+    }
 
     private static DateTime? ReadClock(string path)
     {
@@ -114,10 +150,14 @@ public static class AutoplayRun
             return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, "", "", "", "", "", "", "", actions, "", "", "", "", "");
         var p = dm.PlayerData;
         return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, p.Money, p.Level, p.GameLevel, p.PlayerLevel,
-            p.Energy, p.WithDrawData.WithDrawList.Count, p.TotalADCount, actions,
+            p.Energy, Withdrawals(p), p.TotalADCount, actions,
             p.SignData.SignTimeList.Count, p.RouletteData.TodayCount, p.TaskData.Tasks.Count(t => t.Rewarded),
             p.SevenGoalDatas.CurrentProgress, p.OnlineRewardData.RewardedId);
     }
+
+    /// <summary>Withdrawals granted: ordinary amounts, seven-day amounts and daily-benefit items, paid or under way.</summary>
+    public static int Withdrawals(PlayerData p)
+        => p.WithDrawData.WithDrawList.Count + p.SevenGoalDatas.WithDraws.Count(w => w.Status == 2) + p.WithDrawVideoDataList.Count(v => v.Finished);
 }
 
 /// <summary>The options of an autoplay run, taken off the command line before the game's own.</summary>
@@ -139,7 +179,9 @@ public sealed class AutoplayOptions
     public const string Usage =
         "autoplay: MergeDefense --autoplay [--days N] [--day-minutes M] [--sample-seconds S] [--no-ads]\n" +
         "          [--timeline FILE] [--actions FILE] [--flush] [--soak FILE] [--wall-seconds S]\n" +
-        "          [game options: --data-dir, --seed, ...]\n";
+        "          [game options: --data-dir, --seed, --payout-url URL, ...]\n" +
+        "withdrawals go to --payout-url URL if given, else to tools/PayoutServer started on a free port\n" +
+        "(its ledger in DATA/payout-server, its output in DATA/payout-server.log)\n";
 
     /// <summary>
     /// Takes the autoplay options out of <paramref name="args"/> and leaves the rest (with --headless and,

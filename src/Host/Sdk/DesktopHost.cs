@@ -26,11 +26,14 @@ public sealed class DesktopHost : IHostActivity
         _store = store;
         Settings = settings;
         Mode = mode;
+        LoginMode = mode;
         Overlay = HostOverlay.Create(loop, this);
     }
 
     public HostSettings Settings { get; }
     public AdMode Mode { get; }
+    /// <summary>How the WeChat login is answered: as adverts are unless set (the autoplay player asks, and allows it on the overlay).</summary>
+    public AdMode LoginMode { get; set; }
     public HostOverlay Overlay { get; }
 
     public Action<string, string?>? MessageReceiver { get; set; }
@@ -159,7 +162,7 @@ public sealed class DesktopHost : IHostActivity
             Send("WLoginCallBack", "");
             return;
         }
-        switch (Mode)
+        switch (LoginMode)
         {
             case AdMode.Fail: Send("WLoginCallBack", ""); break;
             case AdMode.Auto: AnswerLogin(allow: true); break;
