@@ -31,8 +31,13 @@ public sealed class BattleSoak : IDisposable
     private readonly UnitConfig _tough = new() { Attack = 0, Health = long.MaxValue / 4, Critical = 0 };
     private readonly DataManager _data;
 
+    private readonly ISettingsStore _store;
+    private readonly string? _storeFolder;
+
     public bool HoldWave { get; }
     public bool QuietAudio { get; }
+    /// <summary>Whether the records go to the desktop's SQLite store (in a fresh temporary folder) rather than the in-memory one.</summary>
+    public bool SqliteStore { get; }
     public BattleManager Battle { get; }
     public BulletPool Pool { get; }
     public MemoryLogSink LogSink { get; } = new();
@@ -40,15 +45,23 @@ public sealed class BattleSoak : IDisposable
     /// <param name="holdWave">keep the whole wave on the road (see the class notes)</param>
     /// <param name="quietAudio">play sounds through <see cref="QuietAudioBackend"/> instead of the engine's headless backend, which
     /// allocates a voice handle for every sound it starts; this separates the battle's own allocations from the backend's</param>
-    public BattleSoak(bool holdWave, bool quietAudio = false)
+    /// <param name="sqliteStore">save into the desktop's SQLite store, as the game does, instead of the in-memory store</param>
+    public BattleSoak(bool holdWave, bool quietAudio = false, bool sqliteStore = false)
     {
         HoldWave = holdWave;
         QuietAudio = quietAudio;
+        SqliteStore = sqliteStore;
+        if (sqliteStore)
+        {
+            _storeFolder = Path.Combine(Path.GetTempPath(), "md-battlesoak-" + Guid.NewGuid().ToString("N"));
+            _store = new SqliteSettingsStore(Path.Combine(_storeFolder, SqliteSettingsStore.FileName));
+        }
+        else _store = new MemorySettingsStore();
         var log = new Log(() => _clock.Now);
         log.AddSink(LogSink);
         _loop = new EngineLoop(new EngineOptions
         {
-            Log = log, Clock = _clock, Seed = 90, Settings = new MemorySettingsStore(),
+            Log = log, Clock = _clock, Seed = 90, Settings = _store,
             Audio = quietAudio ? new QuietAudioBackend() : null,
         });
         Env.Attach(_loop);
@@ -150,11 +163,12 @@ public sealed class BattleSoak : IDisposable
         int levelEnds = 0, kills = 0;
         bool countDown = Battle.CountDown;
         GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // every thread counts (precise: each thread's allocation context is flushed into the figure)
+        long before = GC.GetTotalAllocatedBytes(true);
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetTotalAllocatedBytes(true);
             long t0 = Stopwatch.GetTimestamp();
             int deadBefore = Dying();
             Frame();
@@ -163,7 +177,7 @@ public sealed class BattleSoak : IDisposable
             countDown = Battle.CountDown;
             int dead = Dying();
             if (dead > deadBefore) kills += dead - deadBefore;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long bytes = GC.GetTotalAllocatedBytes(true) - a0;
             if (bytes > 0) { allocatingFrames++; if (bytes > maxFrameBytes) maxFrameBytes = bytes; }
             int road = EnemiesOnRoad(), flight = BulletsInFlight();
             roadSum += road; flightSum += flight;
@@ -171,11 +185,11 @@ public sealed class BattleSoak : IDisposable
             if (flight > maxInFlight) maxInFlight = flight;
             if (Pool.Bullets.Count > maxBullets) maxBullets = Pool.Bullets.Count;
         }
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        long total = GC.GetTotalAllocatedBytes(true) - before;
         Array.Sort(ticks);
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         return new SoakReport(
-            HoldWave, QuietAudio, frames,
+            HoldWave, QuietAudio, SqliteStore, frames,
             ms(ticks[frames / 2]), ms(ticks[(int)(frames * 0.99)]), ms(ticks[^1]),
             (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0,
             Battle.Enemies.Count, Battle.Bosses.Count, Pool.Bullets.Count, maxBullets,
@@ -187,11 +201,13 @@ public sealed class BattleSoak : IDisposable
     {
         _loop.Shutdown();
         Env.Detach(_loop);
+        (_store as IDisposable)?.Dispose();
+        if (_storeFolder != null) Directory.Delete(_storeFolder, true);
     }
 }
 
 public sealed record SoakReport(
-    bool HoldWave, bool QuietAudio, int Frames,
+    bool HoldWave, bool QuietAudio, bool SqliteStore, int Frames,
     double MedianMs, double P99Ms, double MaxMs,
     double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections,
     int EnemyPool, int BossPool, int Bullets, int MaxBullets,
@@ -199,7 +215,7 @@ public sealed record SoakReport(
     int LevelEnds, int Kills, int GameLevel, int ErrorLines)
 {
     public override string ToString()
-        => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}, {(QuietAudio ? "quiet" : "headless")} audio), {Frames} frames: "
+        => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}, {(QuietAudio ? "quiet" : "headless")} audio, {(SqliteStore ? "SQLite" : "memory")} store), {Frames} frames: "
          + $"median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms, max {MaxMs:0.000} ms; "
          + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs); "
          + $"pools: {EnemyPool} enemies, {BossPool} bosses, {Bullets} projectiles (most {MaxBullets}); "

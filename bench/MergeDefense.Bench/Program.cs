@@ -6,12 +6,13 @@ using BenchmarkDotNet.Running;
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
-//   battle-soak [FRAMES] [held|kills] [quiet|headless]   one soak's figures without BenchmarkDotNet's repetitions
+//   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions
 //   battle-load [FRAMES]   the held battle at 1x, 4x and 16x load side by side (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
-    using var soak = new MergeDefense.Bench.BattleSoak(holdWave: args.Length <= 2 || args[2] != "kills", quietAudio: args.Length <= 3 || args[3] != "headless");
+    using var soak = new MergeDefense.Bench.BattleSoak(holdWave: args.Length <= 2 || args[2] != "kills", quietAudio: args.Length <= 3 || args[3] != "headless",
+        sqliteStore: args.Length > 4 && args[4] == "sqlite");
     Console.WriteLine(soak.Run(frames, 600));
     return 0;
 }

@@ -8,7 +8,9 @@ namespace MergeDefense.Desktop.Audio;
 /// <summary>
 /// Plays clips as MonoGame sound effect instances. When the machine has no usable sound device (no
 /// OpenAL library, no device, or the device fails) it says so in one log line and falls back to the
-/// headless backend, whose silent voices still end when their clips would.
+/// headless backend, whose silent voices still end when their clips would. A sound that has ended goes
+/// back to a pool at the next <see cref="Update"/>: its voice (with a new generation) and its stopped
+/// sound instance are used again for the next sound of the same clip, so a shot allocates nothing.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
@@ -17,6 +19,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> _voices = new();
     private readonly List<SoundEffect> _effects = new();
     private readonly List<Voice> _suspended = new();
+    private readonly Stack<Voice> _freeVoices = new();
+    // stopped instances of each effect, ready to play again (at most MaxFreePerEffect kept)
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _freeInstances = new();
+    private const int MaxFreePerEffect = 16;
     private bool _enabled;
 
     public MonoGameAudioBackend(Log log)
@@ -42,11 +48,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             var effect = EffectOf(clip);
             if (effect == null) return _silent.Play(clip, volume, loop);
-            var instance = effect.CreateInstance();
+            var instance = TakeInstance(effect);
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            var v = new Voice(instance, loop);
+            try { instance.Play(); }
+            catch { instance.Dispose(); throw; }
+            var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
+            v.Attach(effect, instance, loop);
             _voices.Add(v);
             return v;
         }
@@ -63,10 +71,32 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             if (_voices[i].IsPlaying) continue;
-            _suspended.Remove(_voices[i]);
-            _voices[i].Dispose();
+            var v = _voices[i];
+            _suspended.Remove(v);
             _voices.RemoveAt(i);
+            var (effect, instance) = v.Release();
+            if (instance != null) GiveBack(effect!, instance);
+            _freeVoices.Push(v);
         }
+    }
+
+    private SoundEffectInstance TakeInstance(SoundEffect effect)
+    {
+        if (_freeInstances.TryGetValue(effect, out var free))
+            while (free.Count > 0)
+            {
+                var instance = free.Pop();
+                if (!instance.IsDisposed) return instance;
+            }
+        return effect.CreateInstance();
+    }
+
+    private void GiveBack(SoundEffect effect, SoundEffectInstance instance)
+    {
+        if (instance.IsDisposed) return;
+        if (!_freeInstances.TryGetValue(effect, out var free)) _freeInstances[effect] = free = new Stack<SoundEffectInstance>();
+        if (free.Count >= MaxFreePerEffect || instance.State != SoundState.Stopped) { instance.Dispose(); return; }
+        free.Push(instance);
     }
 
     /// <summary>
@@ -111,24 +141,41 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var v in _voices) v.Dispose();
         _voices.Clear();
+        foreach (var free in _freeInstances.Values)
+            foreach (var instance in free) instance.Dispose();
+        _freeInstances.Clear();
         foreach (var e in _effects) e.Dispose();
         _effects.Clear();
     }
 
     private sealed class Voice : IAudioVoice, IDisposable
     {
-        private readonly SoundEffectInstance _instance;
+        private SoundEffect? _effect;
+        private SoundEffectInstance? _instance;
         private bool _loop;
-        private bool _disposed;
 
-        public Voice(SoundEffectInstance instance, bool loop) { _instance = instance; _loop = loop; }
+        public int Generation { get; private set; }
 
-        public bool IsPlaying => !_disposed && _instance.State != SoundState.Stopped;
-        public bool IsPlayingNow => !_disposed && _instance.State == SoundState.Playing;
+        public void Attach(SoundEffect effect, SoundEffectInstance instance, bool loop) { _effect = effect; _instance = instance; _loop = loop; }
+
+        /// <summary>Back to the pool with a new generation; gives up its (stopped) instance.</summary>
+        public (SoundEffect?, SoundEffectInstance?) Release()
+        {
+            var taken = (_effect, _instance);
+            _effect = null;
+            _instance = null;
+            Generation++;
+            return taken;
+        }
+
+        private SoundEffectInstance? Live => _instance is { IsDisposed: false } i ? i : null;
+
+        public bool IsPlaying => Live is { } i && i.State != SoundState.Stopped;
+        public bool IsPlayingNow => Live is { } i && i.State == SoundState.Playing;
         public float Volume
         {
-            get => _disposed ? 0 : _instance.Volume;
-            set { if (!_disposed) _instance.Volume = Math.Clamp(value, 0f, 1f); }
+            get => Live?.Volume ?? 0;
+            set { if (Live is { } i) i.Volume = Math.Clamp(value, 0f, 1f); }
         }
         /// <summary>MonoGame cannot change looping once an instance plays, so turning it off stops the sound at once.</summary>
         public bool Loop
@@ -136,14 +183,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             get => _loop;
             set
             {
-                if (_loop == value || _disposed) return;
+                if (_loop == value || Live is not { } i) return;
                 _loop = value;
-                if (!value && _instance.State != SoundState.Stopped) _instance.Stop();
+                if (!value && i.State != SoundState.Stopped) i.Stop();
             }
         }
-        public void Stop() { if (!_disposed) _instance.Stop(); }
-        public void Pause() { if (!_disposed && _instance.State == SoundState.Playing) _instance.Pause(); }
-        public void Resume() { if (!_disposed && _instance.State == SoundState.Paused) _instance.Resume(); }
-        public void Dispose() { if (_disposed) return; _disposed = true; _instance.Dispose(); }
+        public void Stop() => Live?.Stop();
+        public void Pause() { if (Live is { State: SoundState.Playing } i) i.Pause(); }
+        public void Resume() { if (Live is { State: SoundState.Paused } i) i.Resume(); }
+        public void Dispose() { _instance?.Dispose(); _instance = null; _effect = null; }
     }
 }

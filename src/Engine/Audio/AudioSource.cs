@@ -6,11 +6,15 @@ namespace MergeDefense.Engine.Audio;
 /// <summary>
 /// A sound player on an object: plays its <see cref="Clip"/> through the loop's audio backend. Play
 /// restarts from the beginning; a source without a clip plays silence (and is not playing). Disabling
-/// or destroying the source stops its sound.
+/// or destroying the source stops its sound. The backend may reuse a voice once its sound has ended, so
+/// the source touches its voice only while the voice's generation is the one it was given.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private IAudioVoice? _voice;
+    // the voice's generation when it was given to this source: once the backend has reused the voice
+    // for another sound, this source no longer owns it
+    private int _generation;
     private float _volume = 1f;
     private bool _looping;
 
@@ -23,7 +27,8 @@ public sealed class AudioSource : Behaviour
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice != null) _voice.Volume = _volume;
+            var voice = Owned;
+            if (voice != null) voice.Volume = _volume;
         }
     }
 
@@ -34,11 +39,25 @@ public sealed class AudioSource : Behaviour
         set
         {
             _looping = value;
-            if (_voice != null) _voice.Loop = value;
+            var voice = Owned;
+            if (voice != null) voice.Loop = value;
         }
     }
 
-    public bool IsPlaying => _voice != null && _voice.IsPlaying;
+    public bool IsPlaying => Owned is { IsPlaying: true };
+
+    /// <summary>The voice this source started, while the backend has not handed it to another sound.</summary>
+    private IAudioVoice? Owned
+    {
+        get
+        {
+            var voice = _voice;
+            if (voice == null) return null;
+            if (voice.Generation == _generation) return voice;
+            _voice = null;
+            return null;
+        }
+    }
 
     /// <summary>Starts the clip from the beginning, stopping what this source played before.</summary>
     public void Play()
@@ -46,11 +65,12 @@ public sealed class AudioSource : Behaviour
         Stop();
         if (Clip == null) return;
         _voice = Loop.Audio.Play(Clip, _volume, _looping);
+        _generation = _voice.Generation;
     }
 
     public void Stop()
     {
-        _voice?.Stop();
+        Owned?.Stop();
         _voice = null;
     }
 

@@ -6,10 +6,13 @@ namespace MergeDefense.Engine.Audio;
 /// Headless backend: plays nothing, but keeps each voice "playing" for as long as its clip would last,
 /// so game code that waits for a sound to end behaves as on the desktop. It remembers only the names of the
 /// last <see cref="RecentCapacity"/> clips it started (for tests and diagnostics), never the whole history.
+/// A voice whose sound has ended or was stopped goes back to a pool at the next <see cref="Update"/> and is
+/// handed out again (with a new generation), so playing sounds allocates nothing once the pool is warm.
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _free = new();
     public const int RecentCapacity = 64;
     private readonly string[] _recent = new string[RecentCapacity];
 
@@ -31,7 +34,8 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         _recent[PlayCount % RecentCapacity] = clip.Name;
         PlayCount++;
-        var v = new Voice(clip.Length, volume, loop);
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Start(clip.Length, volume, loop);
         _voices.Add(v);
         return v;
     }
@@ -42,16 +46,25 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         {
             var v = _voices[i];
             v.Advance(unscaledDt);
-            if (!v.IsPlaying) _voices.RemoveAt(i);
+            if (v.IsPlaying) continue;
+            _voices.RemoveAt(i);
+            v.Release();
+            _free.Push(v);
         }
     }
 
     private sealed class Voice : IAudioVoice
     {
-        private readonly double _length;
+        private double _length;
         private double _t;
-        private bool _stopped, _paused;
-        public Voice(double length, float volume, bool loop) { _length = length; Volume = volume; Loop = loop; }
+        private bool _stopped = true, _paused;
+        public int Generation { get; private set; }
+        public void Start(double length, float volume, bool loop)
+        {
+            _length = length; _t = 0; _stopped = false; _paused = false; Volume = volume; Loop = loop;
+        }
+        /// <summary>Back to the pool: whoever still holds this voice holds an older generation.</summary>
+        public void Release() { _stopped = true; Loop = false; Generation++; }
         public bool IsPlaying => !_stopped && (Loop || _t < _length);
         public float Volume { get; set; }
         public bool Loop { get; set; }

@@ -27,8 +27,8 @@ public sealed class EngineOptions
 /// One running game: the clock, random source, log, settings, assets, audio, input, scenes and the
 /// frame. Tick(dt) runs one frame in this fixed order:
 /// scene switch asked for last frame → host messages → pointer and key events → Start of new
-/// components → Update → routines → LateUpdate → end-of-frame routines → destruction → audio →
-/// DrawList build.
+/// components → Update → routines → LateUpdate → end-of-frame routines → destruction → frame-end
+/// hooks → audio → DrawList build.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -82,6 +82,32 @@ public sealed class EngineLoop
 
     public void Quit() => QuitRequested = true;
 
+    private readonly List<Action> _frameEndHooks = new();
+
+    /// <summary>True while <see cref="Tick"/> runs the frame's game code (up to the frame-end hooks).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// Adds a hook run once at the end of every frame, after destruction, also when the frame's code
+    /// threw (work asked for during a frame, such as a save, is done there once). A hook that throws is
+    /// logged and the others still run.
+    /// </summary>
+    public void AddFrameEndHook(Action hook)
+    {
+        if (!_frameEndHooks.Contains(hook)) _frameEndHooks.Add(hook);
+    }
+
+    public void RemoveFrameEndHook(Action hook) => _frameEndHooks.Remove(hook);
+
+    private void RunFrameEndHooks()
+    {
+        for (int i = 0; i < _frameEndHooks.Count; i++)
+        {
+            try { _frameEndHooks[i](); }
+            catch (Exception ex) { Log.Exception(ex, "frame-end hook"); }
+        }
+    }
+
     /// <summary>
     /// Destroys every object of every scene at once (OnDisable/OnDestroy run), so class-wide instances
     /// clear. Hosts call it when the game ends; tests call it between cases.
@@ -97,15 +123,24 @@ public sealed class EngineLoop
     public void Tick(float dt)
     {
         Time.Advance(dt);
-        Scenes.ApplyPending();
-        Messages.Deliver(Log);
-        Input.Dispatch();
-        World.RunStarts();
-        World.RunUpdates(late: false);
-        World.RunRoutines(endOfFrame: false);
-        World.RunUpdates(late: true);
-        World.RunRoutines(endOfFrame: true);
-        World.RunDestruction();
+        InFrame = true;
+        try
+        {
+            Scenes.ApplyPending();
+            Messages.Deliver(Log);
+            Input.Dispatch();
+            World.RunStarts();
+            World.RunUpdates(late: false);
+            World.RunRoutines(endOfFrame: false);
+            World.RunUpdates(late: true);
+            World.RunRoutines(endOfFrame: true);
+            World.RunDestruction();
+        }
+        finally
+        {
+            InFrame = false;
+            RunFrameEndHooks();
+        }
         Audio.Update(Time.UnscaledDeltaTime);
         Canvas.Build();
     }

@@ -9,6 +9,11 @@ public interface ISettingsStore
     bool HasKey(string key);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+    /// <summary>
+    /// Stores a text given as its UTF-8 bytes, as <see cref="SetString"/> stores the same text. A store
+    /// that keeps texts as strings makes one; the SQLite store writes the bytes as they are.
+    /// </summary>
+    void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);

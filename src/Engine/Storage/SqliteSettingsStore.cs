@@ -1,5 +1,7 @@
 using MergeDefense.Engine.Core;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace MergeDefense.Engine.Storage;
 
@@ -20,10 +22,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const int BusySeconds = 5;
 
     private const int SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+    private const int SetKeyIndex = 1, SetTextIndex = 2, SetNumIndex = 3;
+    private const int MaxKeysKept = 16;
 
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _get, _set, _has, _del;
     private readonly SqliteParameter _getKey, _setKey, _setText, _setInt, _hasKey, _delKey;
+    // The same upsert as _set, prepared on the connection's own handle: SetUtf8String binds the caller's
+    // bytes and the key's kept UTF-8 form directly, so writing a record allocates nothing managed.
+    private readonly sqlite3_stmt _setUtf8;
+    private readonly Dictionary<string, byte[]> _keyUtf8 = new(StringComparer.Ordinal);
 
     public string Path { get; }
 
@@ -48,12 +56,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         (_has, _hasKey) = Prepare("SELECT 1 FROM prefs WHERE key = $k", "$k");
         (_del, _delKey) = Prepare("DELETE FROM prefs WHERE key = $k", "$k");
         _set = _db.CreateCommand();
-        _set.CommandText = "INSERT INTO prefs(key, text, num) VALUES($k, $t, $n) ON CONFLICT(key) DO UPDATE SET text = excluded.text, num = excluded.num";
+        _set.CommandText = SetSql.Replace("?1", "$k").Replace("?2", "$t").Replace("?3", "$n");
         _setKey = _set.Parameters.Add("$k", SqliteType.Text);
         _setText = _set.Parameters.Add("$t", SqliteType.Text);
         _setInt = _set.Parameters.Add("$n", SqliteType.Integer);
         _set.Prepare();
+        var handle = _db.Handle!;
+        int rc = raw.sqlite3_prepare_v2(handle, SetSql, out _setUtf8);
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, handle);
     }
+
+    private const string SetSql = "INSERT INTO prefs(key, text, num) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET text = excluded.text, num = excluded.num";
 
     /// <summary>Damage, as opposed to a lock or a folder the game may not use: not a database, or failing its checks.</summary>
     private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
@@ -157,6 +170,53 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _set.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Stores the text whose UTF-8 bytes are <paramref name="utf8"/>, read back by <see cref="GetString"/> as
+    /// the same text. One transaction, waiting for a lock held elsewhere as the other writes do.
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        var handle = _db.Handle!;
+        try
+        {
+            Check(raw.sqlite3_bind_text(_setUtf8, SetKeyIndex, KeyUtf8(key)), handle);
+            Check(raw.sqlite3_bind_text(_setUtf8, SetTextIndex, utf8), handle);
+            Check(raw.sqlite3_bind_null(_setUtf8, SetNumIndex), handle);
+            long deadline = Stopwatch.GetTimestamp() + BusySeconds * Stopwatch.Frequency;
+            while (true)
+            {
+                int rc = raw.sqlite3_step(_setUtf8);
+                if (rc == raw.SQLITE_DONE) break;
+                raw.sqlite3_reset(_setUtf8);
+                if ((rc is SQLITE_BUSY or SQLITE_LOCKED) && Stopwatch.GetTimestamp() < deadline)
+                {
+                    Thread.Sleep(20);
+                    continue;
+                }
+                SqliteException.ThrowExceptionForRC(rc, handle);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_reset(_setUtf8);
+            raw.sqlite3_clear_bindings(_setUtf8);
+        }
+    }
+
+    private static void Check(int rc, sqlite3 handle)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, handle);
+    }
+
+    /// <summary>The UTF-8 form of a key, kept for the few keys records are written under.</summary>
+    private byte[] KeyUtf8(string key)
+    {
+        if (_keyUtf8.TryGetValue(key, out var bytes)) return bytes;
+        bytes = System.Text.Encoding.UTF8.GetBytes(key);
+        if (_keyUtf8.Count < MaxKeysKept) _keyUtf8[key] = bytes;
+        return bytes;
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         _getKey.Value = key;
@@ -191,6 +251,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void Dispose()
     {
         _get.Dispose(); _set.Dispose(); _has.Dispose(); _del.Dispose();
+        _setUtf8.Dispose();
         _db.Dispose();
     }
 }

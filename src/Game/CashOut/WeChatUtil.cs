@@ -164,7 +164,8 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
 
         ApplyGrant(player, request);
         player.PayoutOutbox.Add(request);
-        data.SavePlayerData();
+        // durable before the request leaves the game
+        data.SavePlayerDataNow();
         Send(request);
         return true;
     }
@@ -217,6 +218,8 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
             Loop.Log.Error("payout " + request.CpOrderId + " not sent: the payout address \"" + url + "\" is not usable; it stays pending");
             return;
         }
+        // whatever was granted earlier in this frame is stored before a request that may pay it goes out
+        DataManager.Instance?.FlushSaves();
         _inFlight.Add(request.CpOrderId);
         StartRoutine(NetWork.PostForm(url, request.Fields(), r => OnAnswer(request.CpOrderId, url, r)));
     }

@@ -9,7 +9,9 @@ namespace MergeDefense.Game.Data;
 /// Owns the two saved records: the player record under "Player" and the device-wide record under
 /// "Public", each stored as enciphered JSON (see <see cref="StoredForm"/>). <see cref="Init"/> loads both
 /// when the game enters the main scene; features change the records in place and call
-/// <see cref="SavePlayerData"/> / <see cref="SavePublicData"/> right after a change that must survive.
+/// <see cref="SavePlayerData"/> / <see cref="SavePublicData"/> right after a change that must survive: a
+/// save asked for during a frame is written once at that frame's end, one that must be durable before
+/// something leaves the game (a payout request) is written at once.
 /// A save either replaces the stored text completely or, when it fails, leaves it as it was. A stored
 /// text that cannot be read is copied aside ("Player.damaged.yyyyMMddHHmmss") before a new record is
 /// saved over it. Each frame the player record's online clocks and the advert cool-down advance.
@@ -33,6 +35,10 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     // this run never writes over it.
     private bool _playerKeyUnreadable;
     private bool _publicKeyUnreadable;
+    // Saves asked for during the frame, written once by the frame-end hook.
+    private bool _playerSavePending, _publicSavePending;
+    private Action? _flushHook;
+    private bool _destroyed;
 
     /// <summary>
     /// The cipher key (a setting of the component; 32 characters for AES-256). Records written under one
@@ -237,11 +243,24 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     }
 
     /// <summary>
-    /// Stamps the save time into the player record and stores it. A failure is logged and leaves the
-    /// stored text as it was; so does a run whose load could not read the store.
+    /// Asks for the player record to be stored. Asked during a frame, it is written once at the end of
+    /// that frame, however often it was asked (<see cref="FlushSaves"/>); asked outside a frame, at once.
+    /// A save that must be durable before something leaves the game uses <see cref="SavePlayerDataNow"/>.
     /// </summary>
     public void SavePlayerData()
     {
+        if (_playerData == null) return;
+        if (DeferToFrameEnd()) _playerSavePending = true;
+        else SavePlayerDataNow();
+    }
+
+    /// <summary>
+    /// Stamps the save time into the player record and stores it now. A failure is logged and leaves the
+    /// stored text as it was; so does a run whose load could not read the store.
+    /// </summary>
+    public void SavePlayerDataNow()
+    {
+        _playerSavePending = false;
         var player = _playerData;
         if (player == null) return;
         if (_playerKeyUnreadable)
@@ -252,7 +271,7 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         try
         {
             player.EndTime = Loop.Clock.Now.Ticks;
-            Loop.Settings.SetString(PlayerKey, Cipher.Write(player, StoredForm.PlayerInfo));
+            Loop.Settings.SetUtf8String(PlayerKey, Cipher.WriteUtf8(player, StoredForm.PlayerInfo));
         }
         catch (Exception ex)
         {
@@ -260,9 +279,18 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         }
     }
 
-    /// <summary>Stores the device-wide record. A failure is logged and leaves the stored text as it was.</summary>
+    /// <summary>Asks for the device-wide record to be stored: at the end of the frame during one, else at once.</summary>
     public void SavePublicData()
     {
+        if (_publicData == null) return;
+        if (DeferToFrameEnd()) _publicSavePending = true;
+        else SavePublicDataNow();
+    }
+
+    /// <summary>Stores the device-wide record now. A failure is logged and leaves the stored text as it was.</summary>
+    public void SavePublicDataNow()
+    {
+        _publicSavePending = false;
         var data = _publicData;
         if (data == null) return;
         if (_publicKeyUnreadable)
@@ -272,12 +300,37 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
         }
         try
         {
-            Loop.Settings.SetString(PublicKey, Cipher.Write(data, StoredForm.PublicInfo));
+            Loop.Settings.SetUtf8String(PublicKey, Cipher.WriteUtf8(data, StoredForm.PublicInfo));
         }
         catch (Exception ex)
         {
             Loop.Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", ex.Message, ex.StackTrace));
         }
+    }
+
+    /// <summary>Whether a save was asked for and not written yet.</summary>
+    public bool HasPendingSave => _playerSavePending || _publicSavePending;
+
+    /// <summary>
+    /// Writes the saves asked for and not written yet. Runs at the end of every frame, when the game ends,
+    /// and before a request that pays something goes out.
+    /// </summary>
+    public void FlushSaves()
+    {
+        if (_playerSavePending) SavePlayerDataNow();
+        if (_publicSavePending) SavePublicDataNow();
+    }
+
+    /// <summary>True (and the frame-end write is arranged) when the loop is inside a frame.</summary>
+    private bool DeferToFrameEnd()
+    {
+        if (!Loop.InFrame || _destroyed) return false;
+        if (_flushHook == null)
+        {
+            _flushHook = FlushSaves;
+            Loop.AddFrameEndHook(_flushHook);
+        }
+        return true;
     }
 
     /// <summary>Starts the advert cool-down: "ADCD" seconds (default 3). Called after each completed rewarded advert.</summary>
@@ -334,6 +387,11 @@ public sealed class DataManager : SingletonBehaviour<DataManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        // the game is ending (or the services go): what was asked for is written first
+        FlushSaves();
+        _destroyed = true;
+        if (_flushHook != null) Loop.RemoveFrameEndHook(_flushHook);
+        _flushHook = null;
         _rijndaelCipher?.Cipher.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace MergeDefense.Game.Data;
 /// <summary>
 /// Writes a record as its stored text and reads it back: JSON without indentation (public fields in
 /// declaration order, text as UTF-8 without a byte-order mark, non-ASCII characters written as they
-/// are), enciphered by <see cref="RecordCipher"/>. The JSON buffer and writer are reused between saves.
+/// are), enciphered by <see cref="RecordCipher"/>. The JSON buffer and writer, and the cipher's buffers, are reused between saves.
 /// Main thread only.
 /// </summary>
 public sealed class StoredForm
@@ -45,6 +45,9 @@ public sealed class StoredForm
 
     /// <summary>The stored text of a record.</summary>
     public string Write<T>(T record, JsonTypeInfo<T> info) => _cipher.Encrypt(WriteJson(record, info));
+
+    /// <summary>The stored text of a record as UTF-8 bytes, in the cipher's buffer: valid until the next call.</summary>
+    public ReadOnlySpan<byte> WriteUtf8<T>(T record, JsonTypeInfo<T> info) => _cipher.EncryptToUtf8(WriteJson(record, info));
 
     /// <summary>
     /// Reads a stored text. Throws on text that is not Base64, was enciphered under another key, or is

@@ -41,19 +41,17 @@ public static class Config
         throw new FormatException(message);
     }
 
+    // (T)(object)v of a value type is no box once the method is compiled for that T: a lookup allocates nothing
     private static bool TryConvert<T>(string? value, out T result)
     {
         var inv = CultureInfo.InvariantCulture;
-        object? boxed = null;
-        bool ok;
-        if (typeof(T) == typeof(string)) { boxed = value ?? ""; ok = true; }
-        else if (typeof(T) == typeof(int)) { ok = int.TryParse(value, NumberStyles.Integer, inv, out var v); boxed = v; }
-        else if (typeof(T) == typeof(long)) { ok = long.TryParse(value, NumberStyles.Integer, inv, out var v); boxed = v; }
-        else if (typeof(T) == typeof(float)) { ok = float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, inv, out var v); boxed = v; }
-        else if (typeof(T) == typeof(double)) { ok = double.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, inv, out var v); boxed = v; }
-        else if (typeof(T) == typeof(bool)) { ok = bool.TryParse(value?.Trim(), out var v); boxed = v; }
-        else ok = false;
-        result = ok ? (T)boxed! : default!;
-        return ok;
+        result = default!;
+        if (typeof(T) == typeof(string)) { result = (T)(object)(value ?? ""); return true; }
+        if (typeof(T) == typeof(int)) { bool ok = int.TryParse(value, NumberStyles.Integer, inv, out var v); result = (T)(object)v; return ok; }
+        if (typeof(T) == typeof(long)) { bool ok = long.TryParse(value, NumberStyles.Integer, inv, out var v); result = (T)(object)v; return ok; }
+        if (typeof(T) == typeof(float)) { bool ok = float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, inv, out var v); result = (T)(object)v; return ok; }
+        if (typeof(T) == typeof(double)) { bool ok = double.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, inv, out var v); result = (T)(object)v; return ok; }
+        if (typeof(T) == typeof(bool)) { bool ok = bool.TryParse(value?.Trim(), out var v); result = (T)(object)v; return ok; }
+        return false;
     }
 }

@@ -43,6 +43,51 @@ public sealed class SettingsStoreTests : IDisposable
         finally { (s as IDisposable)?.Dispose(); }
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_text_written_as_utf8_bytes_reads_back_as_the_same_text(string kind)
+    {
+        var s = Open(kind);
+        try
+        {
+            var big = string.Concat(Enumerable.Repeat("记录+/=AbC09 ", 12_000));   // larger than any buffer a store starts with
+            foreach (var text in new[] { "密文 text ✓", "", big, "short" })
+            {
+                s.SetUtf8String("Player", System.Text.Encoding.UTF8.GetBytes(text));
+                Assert.Equal(text, s.GetString("Player"));
+            }
+            // over a key that held an integer: it holds the text now, as SetString would leave it
+            s.SetInt("Version", 3);
+            s.SetUtf8String("Version", "7"u8);
+            Assert.Equal("7", s.GetString("Version"));
+            Assert.Equal(-1, s.GetInt("Version", -1));
+        }
+        finally { (s as IDisposable)?.Dispose(); }
+        if (kind != "sqlite") return;
+        // stored as TEXT (not a blob), so any reader of the file sees the same row as a SetString would leave
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT typeof(text), typeof(num), text FROM prefs WHERE key = 'Version'";
+        using var r = cmd.ExecuteReader();
+        Assert.True(r.Read());
+        Assert.Equal(("text", "null", "7"), (r.GetString(0), r.GetString(1), r.GetString(2)));
+    }
+
+    [Fact]
+    public void A_utf8_write_waits_for_a_lock_another_program_holds_and_then_lands()
+    {
+        using var s = new SqliteSettingsStore(DbPath);
+        s.SetString("Player", "old");
+        var other = HoldLocked();
+        var release = Task.Run(async () => { await Task.Delay(1000); other.Dispose(); });
+        s.SetUtf8String("Player", "new"u8);
+        release.Wait();
+        Assert.Equal("new", s.GetString("Player"));
+        using var reopened = new SqliteSettingsStore(DbPath);
+        Assert.Equal("new", reopened.GetString("Player"));
+    }
+
     [Fact]
     public void Sqlite_values_persist_after_reopening_in_wal_mode()
     {

@@ -84,6 +84,44 @@ public sealed class PayoutOutboxTests
         Assert.Contains("sign=" + pending.Sign + "&", server.Requests[0].Body);
     }
 
+    [Fact]
+    public void AGrantMadeDuringAFrameIsStoredBeforeItsRequestGoesOutNotAtTheFramesEnd()
+    {
+        using var server = new LoopbackServer();
+        server.Hang(Path);
+        using var f = new CashOutFixture(server.BaseUrl);
+        PlayerData? atGrant = null;
+        DuringFrame.Run(f.Game, () =>
+        {
+            GrantOrdinary(f);
+            atGrant = f.Stored();
+        });
+        Assert.Equal(7000, atGrant!.Money);
+        Assert.Single(atGrant.PayoutOutbox);
+        Assert.True(f.RunUntil(() => server.Count(Path) == 1));
+    }
+
+    [Fact]
+    public void ASaveLeftForTheFramesEndIsWrittenBeforeAPendingRequestIsSentAgain()
+    {
+        using var server = new LoopbackServer();
+        server.Answer(Path, 500, "down");
+        using var f = new CashOutFixture(server.BaseUrl);
+        GrantOrdinary(f);
+        f.Settle();                                                 // outcome unknown: still pending, not under way
+        PlayerData? atResend = null;
+        DuringFrame.Run(f.Game, () =>
+        {
+            f.Player.Money += 500;
+            f.Save.Data.SavePlayerData();
+            Assert.True(f.Save.Data.HasPendingSave);
+            f.Util.SendPending(f.Player);
+            atResend = f.Stored();
+        });
+        Assert.Equal(7500, atResend!.Money);
+        Assert.True(f.RunUntil(() => server.Count(Path) == 2));
+    }
+
     [Theory]
     [InlineData(Paid, "T100")]
     [InlineData("""{"code":0,"msg":"ok","data":"{\"trade_no\":\"T200\"}"}""", "T200")]     // "data" as a text holding the object

@@ -6,6 +6,7 @@ using MergeDefense.Game.Activities;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Dividends;
 using MergeDefense.Game.SevenGoal;
+using MergeDefense.Tests.TestSupport;
 
 namespace MergeDefense.Tests.Data;
 
@@ -352,6 +353,62 @@ public sealed class SaveStorageTests
         f.Data.SavePlayerData();
         Assert.NotEqual(player, f.Settings.GetString(DataManager.PlayerKey));
         Assert.Equal(f.Clock.Now.Ticks, f.Player.EndTime);
+    }
+
+    /// <summary>A memory store that counts the writes of each key.</summary>
+    private sealed class CountingStore : MemorySettingsStore
+    {
+        public readonly Dictionary<string, int> Writes = new();
+        public override void SetString(string key, string value)
+        {
+            Writes[key] = Writes.GetValueOrDefault(key) + 1;
+            base.SetString(key, value);
+        }
+        public int Of(string key) => Writes.GetValueOrDefault(key);
+    }
+
+    [Fact]
+    public void SavesAskedForDuringAFrameAreOneWriteAtItsEndAndSavesOutsideAFrameAreWrittenAtOnce()
+    {
+        var store = new CountingStore();
+        using var f = NextRun(store, SaveFixture.DefaultNow);
+        int player = store.Of(DataManager.PlayerKey), pub = store.Of(DataManager.PublicKey);
+        int seenLate = -1;
+        DuringFrame.Run(f.Game, () =>
+        {
+            f.Player.Money = 111; f.Data.SavePlayerData();
+            f.Player.Money = 222; f.Data.SavePlayerData();
+            f.Data.SavePublicData(); f.Data.SavePublicData();
+            f.Player.Money = 333; f.Data.SavePlayerData();
+            Assert.True(f.Data.HasPendingSave);
+        }, late: () => seenLate = store.Of(DataManager.PlayerKey));
+
+        Assert.Equal(player, seenLate);                                   // nothing written during the frame
+        Assert.Equal(player + 1, store.Of(DataManager.PlayerKey));        // one write at its end, of the last state
+        Assert.Equal(pub + 1, store.Of(DataManager.PublicKey));
+        Assert.False(f.Data.HasPendingSave);
+        Assert.Equal(333, StoredJson(store).GetProperty("Money").GetInt64());
+        f.Game.Frames(3);
+        Assert.Equal(player + 1, store.Of(DataManager.PlayerKey));        // frames that asked for nothing write nothing
+
+        f.Player.Money = 444;
+        f.Data.SavePlayerData();                                          // outside a frame
+        Assert.Equal(player + 2, store.Of(DataManager.PlayerKey));
+        Assert.Equal(444, StoredJson(store).GetProperty("Money").GetInt64());
+    }
+
+    [Fact]
+    public void ASaveAskedForInTheFrameWhoseEndTheServicesDoNotSeeIsWrittenWhenTheyGo()
+    {
+        var store = new CountingStore();
+        using var f = NextRun(store, SaveFixture.DefaultNow);
+        DuringFrame.Run(f.Game, () =>
+        {
+            f.Player.Money = 555;
+            f.Data.SavePlayerData();
+            MergeDefense.Engine.Scenes.GameObject.Destroy(f.Data.GameObject);   // gone before the frame ends
+        });
+        Assert.Equal(555, StoredJson(store).GetProperty("Money").GetInt64());
     }
 
     [Fact]

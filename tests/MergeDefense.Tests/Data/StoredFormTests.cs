@@ -199,6 +199,27 @@ public sealed class StoredFormTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]     // a whole block of padding follows whole blocks
+    [InlineData(17)]
+    [InlineData(32)]
+    [InlineData(5000)]   // longer than the buffers a cipher starts with
+    public void EveryLengthIsEncipheredAsAnyAesToolDoesAndTheBuffersAreReusedAcrossLengths(int length)
+    {
+        using var cipher = new RecordCipher(ExternalAes.GameKey);
+        foreach (int n in new[] { length, 3, length })      // a shorter text between leaves nothing behind
+        {
+            var text = new string('记', n / 3) + new string('x', n % 3);
+            string expected = ExternalAes.Encipher(text);
+            Assert.Equal(expected, cipher.EncryptText(text));
+            Assert.Equal(expected, Encoding.ASCII.GetString(cipher.EncryptToUtf8(Encoding.UTF8.GetBytes(text))));
+            Assert.Equal(text, cipher.DecryptText(expected));
+        }
+    }
+
+    [Theory]
     [InlineData("short")]
     [InlineData("605142309650711944031625590820361")]
     public void AKeyOfAWrongLengthIsRefused(string key)
