@@ -7,6 +7,7 @@ using BenchmarkDotNet.Running;
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions
 //   battle-load [FRAMES]   the held battle at 1x, 4x and 16x load side by side (BattleLoadBench)
+//   scene-soak [FRAMES] [held|kills]   the battle inside the whole main scene, headless: bytes per frame (SceneSoak)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
@@ -16,6 +17,7 @@ if (args.Length > 0 && args[0] == "battle-soak")
     return 0;
 }
 if (args.Length > 0 && args[0] == "battle-load") return MergeDefense.Bench.BattleLoadBench.Run(args);
+if (args.Length > 0 && args[0] == "scene-soak") return MergeDefense.Bench.SceneSoak.Run(args);
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
