@@ -1,6 +1,7 @@
 using System.Globalization;
 using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.UI;
+using MergeDefense.Game.Activities;
 using MergeDefense.Game.CashOut;
 using MergeDefense.Game.Common;
 using MergeDefense.Game.Data;
@@ -13,8 +14,8 @@ namespace MergeDefense.Host.Autoplay;
 
 /// <summary>
 /// The windows of the money loop that want more than their take button: the withdrawal screen (the first
-/// amount the rules would pay, else today's sign-in towards the next one), the phone lottery (its sign-in
-/// and its spins, each a rewarded video, so only with adverts on) and the seven-day goals (their draw
+/// amount the rules would pay, else today's sign-in towards the next one), the roulette (its spins left),
+/// the phone lottery (its sign-in and its spins, each a rewarded video, so only with adverts on) and the seven-day goals (their draw
 /// button leads to the withdrawal screen once a seven-day amount is reached). The player reads what the
 /// window shows (the amounts, their conditions, the spins left) from the record the window shows it from.
 /// </summary>
@@ -49,6 +50,7 @@ public sealed partial class AutoPlayer
         {
             WithDrawView w => Withdraw(w, p),
             WinPhoneView v => Lottery(v),
+            RouletteView r => Roulette(r, p),
             SevenGoalView s => Payable() is { Seven: true } ? TapOn(s.DrawButton) : null,
             _ => null,
         };
@@ -96,6 +98,16 @@ public sealed partial class AutoPlayer
         if (view.signBtn is { Enabled: true } && TapOn(view.signBtn) is { } sign) return sign;
         if (view.BaseInfo is { remainPlayCount: > 0 } && TapOn(view.TurnBtn) is { } turn) return turn;
         return close;
+    }
+
+    /// <summary>The roulette: its spins left (a video one only with adverts on), then away.</summary>
+    private string Roulette(RouletteView view, PlayerData p)
+    {
+        string close = TapOn(view.BackBtn) ?? "key Escape";
+        var d = p.RouletteData;
+        if (d.LeaveCount <= 0 || (d.IsAdRoulette && !_ads)) return close;
+        if (DataManager.Instance is { ADCDTimes: > 0 }) return "";
+        return TapOn(view.Go) ?? close;
     }
 
     /// <summary>"tap" and the path of a button that is active and drawn, else null.</summary>
