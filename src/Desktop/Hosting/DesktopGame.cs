@@ -37,8 +37,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Closing the window again this soon after the game was asked quits without asking again.</summary>
     public const double CloseAgainSeconds = 10;
 
+    private const string AtlasWarmDocument = "{\"name\":\"\",\"pages\":[{\"file\":\"\",\"width\":1,\"height\":1}],"
+        + "\"sprites\":[{\"name\":\"\",\"page\":0,\"x\":0,\"y\":0,\"w\":1,\"h\":1,\"pivotX\":0.5,\"pivotY\":0.5,\"border\":[0,0,0,0]}]}";
+
     private readonly HostContext _ctx;
-    private Task<Dictionary<string, StbImageSharp.ImageResult>>? _pages;
+    private Task<PageSheet.Prepared?>? _pages;
     private readonly InputScript? _script;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _frameClock = Stopwatch.StartNew();
@@ -52,6 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _accumulator;
     private int _frames;
     private int _drawn;
+    private bool _shownFirst;
     private double _firstTickAt = -1;
     private bool _finishing;
     private bool _resizing;
@@ -77,8 +81,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _ctx = ctx;
         _script = script;
-        // the atlas pages decode on worker threads while the window and the device are made
-        _pages = PageSheet.DecodeAhead(Path.Combine(AssetStore.FindRoot(), "Sprites"));
+        // the atlas pages decode on worker threads into one sheet while the window and the device are made
+        _pages = PageSheet.PrepareAhead(Path.Combine(AssetStore.FindRoot(), "Sprites"));
+        // and the serializer builds its reading of the atlas documents meanwhile (in a fresh process that
+        // costs more than reading them), so loading them later finds it ready
+        Task.Run(() =>
+        {
+            try { AtlasFile.Parse(AtlasWarmDocument); }
+            catch (System.Text.Json.JsonException) { }
+        });
         var size = SavedWindowSize();
         _windowedSize = size;
         _graphics = new GraphicsDeviceManager(this)
@@ -160,6 +171,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _input.Poll(Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight), fx, fy, feedPointer: IsActive && !scripted, feedKeys: IsActive && !scripted);
 
         _accumulator += Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepsPerFrame * Step);
+        // the first drawn frame shows the first step (the boot screen) rather than an empty canvas
+        if (_frames == 0 && _accumulator < Step) _accumulator = Step;
         int steps = 0;
         // a screenshot the script asked for is taken of the next drawn frame, before the script goes on
         while (_accumulator >= Step && steps < MaxStepsPerFrame && !_finishing && _pendingShot == null)
@@ -209,8 +222,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _ctx.Log.Info($"window: exiting after {_frames} frames ({_drawn} drawn) in {secs:0.00} s; last frame {_renderer.LastDrawCalls} draw calls, {_renderer.LastQuads} quads");
             Exit();
         }
-        if (_drawn == 1)
+        if (!_shownFirst && _frames > 0)
         {
+            _shownFirst = true;
             _ctx.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             if (!_finishing) AfterFirstFrame();
         }

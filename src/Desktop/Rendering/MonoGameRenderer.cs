@@ -154,14 +154,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Loads the pages known at start now rather than on first use: decoded in parallel and stacked into
-    /// one texture (<see cref="PageSheet"/>), so sprites of different pages draw in one batch. Pages found in
-    /// <paramref name="decoded"/> (full path to premultiplied pixels, from PageSheet.DecodeAhead) are not decoded again.
+    /// one texture (<see cref="PageSheet"/>), so sprites of different pages draw in one batch. Pages that
+    /// <paramref name="ahead"/> (from PageSheet.PrepareAhead) holds are only uploaded with its sheet.
     /// </summary>
-    public void Preload(IEnumerable<AtlasPage> pages, IReadOnlyDictionary<string, StbImageSharp.ImageResult>? decoded = null)
+    public void Preload(IEnumerable<AtlasPage> pages, PageSheet.Prepared? ahead = null)
     {
         var list = pages.Where(p => p.RendererData is not PageTextures).ToList();
         if (list.Count == 0) return;
-        var sheet = PageSheet.Load(_device, list, _log, _owned, out var white, decoded);
+        var sheet = PageSheet.Load(_device, list, _log, _owned, out var white, ahead);
         if (sheet != null && _sheet == null) { _sheet = sheet; _sheetWhite = white; }
     }
 

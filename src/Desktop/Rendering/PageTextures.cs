@@ -91,77 +91,81 @@ public static class PageSheet
 {
     public const int Border = 2;
     public const int WhiteSize = 4;
+    /// <summary>The largest texture side of the HiDef profile the window asks for.</summary>
+    public const int HiDefMaxSize = 4096;
+
+    /// <summary>A sheet stacked before the device exists: its premultiplied pixels and where each page (by full path) lies.</summary>
+    public sealed class Prepared
+    {
+        public required byte[] Data { get; init; }
+        public required int Width { get; init; }
+        public required int Height { get; init; }
+        public required IReadOnlyDictionary<string, (int X, int Y)> Places { get; init; }
+    }
 
     /// <summary>
-    /// Starts decoding (and premultiplying) every PNG of <paramref name="folder"/> on worker threads, so the
-    /// pages are ready by the time the window exists; <see cref="Load"/> takes them from here. Files that
-    /// cannot be read are left to Load, which reports them.
+    /// Starts decoding (and premultiplying) every PNG of <paramref name="folder"/> on worker threads and
+    /// stacking them, in file-name order, into one sheet no larger than <paramref name="maxSize"/>, so the
+    /// window only has to upload it once the device exists (<see cref="Load"/> takes it). Files that cannot
+    /// be read, or do not fit, are left out; Load reads them itself and reports what fails.
     /// </summary>
-    public static Task<Dictionary<string, ImageResult>> DecodeAhead(string folder) => Task.Run(() =>
+    public static Task<Prepared?> PrepareAhead(string folder, int maxSize = HiDefMaxSize) => Task.Run(() =>
     {
-        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<string, ImageResult>();
-        if (!Directory.Exists(folder)) return new Dictionary<string, ImageResult>();
-        Parallel.ForEach(Directory.GetFiles(folder, "*.png"), path =>
+        if (!Directory.Exists(folder)) return null;
+        var files = Directory.GetFiles(folder, "*.png").Select(Path.GetFullPath).Order(StringComparer.Ordinal).ToArray();
+        var images = new ImageResult?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            try
-            {
-                var image = PageTextures.Decode(path);
-                PageTextures.Premultiply(image.Data);
-                decoded[Path.GetFullPath(path)] = image;
-            }
+            try { images[i] = DecodePremultiplied(files[i]); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { }
         });
-        return new Dictionary<string, ImageResult>(decoded);
+        var (data, width, height, places) = Stack(images, maxSize);
+        if (data == null) return null;
+        var byPath = new Dictionary<string, (int X, int Y)>(StringComparer.Ordinal);
+        for (int i = 0; i < files.Length; i++)
+            if (places[i] is { } place) byPath[files[i]] = place;
+        return new Prepared { Data = data, Width = width, Height = height, Places = byPath };
     });
 
     /// <summary>
-    /// Loads <paramref name="pages"/> (taking those <paramref name="ahead"/> has decoded already); returns the
+    /// Loads <paramref name="pages"/>, taking those <paramref name="ahead"/> holds from its sheet; returns the
     /// shared texture (null when no page could be put in one) and sets each page's RendererData.
     /// </summary>
     public static Texture2D? Load(GraphicsDevice device, IReadOnlyList<AtlasPage> pages, Log log, List<Texture2D> owned, out (int X, int Y) white,
-        IReadOnlyDictionary<string, ImageResult>? ahead = null)
+        Prepared? ahead = null)
     {
+        int max = device.GraphicsProfile == GraphicsProfile.HiDef ? HiDefMaxSize : 2048;
+        if (ahead != null && ahead.Width <= max && ahead.Height <= max)
+        {
+            var sheet = Upload(device, ahead.Data, ahead.Width, ahead.Height, owned);
+            white = (WhiteSize / 2, WhiteSize / 2);
+            var rest = new List<AtlasPage>();
+            foreach (var page in pages)
+            {
+                if (ahead.Places.TryGetValue(Path.GetFullPath(page.Path), out var place))
+                    page.RendererData = new PageTextures(sheet, place.X, place.Y, page.Path);
+                else rest.Add(page);
+            }
+            if (rest.Count > 0) Load(device, rest, log, owned, out _);
+            return sheet;
+        }
+
         white = default;
         var images = new ImageResult?[pages.Count];
         var errors = new string?[pages.Count];
         Parallel.For(0, pages.Count, i =>
         {
-            try
-            {
-                if (ahead != null && ahead.TryGetValue(Path.GetFullPath(pages[i].Path), out var ready)) { images[i] = ready; return; }
-                var image = PageTextures.Decode(pages[i].Path);
-                PageTextures.Premultiply(image.Data);
-                images[i] = image;
-            }
+            try { images[i] = DecodePremultiplied(pages[i].Path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 errors[i] = ex.Message;
             }
         });
-        int max = device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
-        int width = WhiteSize, height = WhiteSize;
-        var place = new (int X, int Y)[pages.Count];
-        var shared = new bool[pages.Count];
-        for (int i = 0; i < pages.Count; i++)
+        var (data, width, height, places) = Stack(images, max);
+        Texture2D? shared = null;
+        if (data != null)
         {
-            if (images[i] is not { } image) continue;
-            int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
-            if (w > max || height + h > max) continue;
-            place[i] = (Border, height + Border);
-            shared[i] = true;
-            height += h;
-            width = Math.Max(width, w);
-        }
-        Texture2D? sheet = null;
-        if (shared.Any(s => s))
-        {
-            var data = new byte[width * height * 4];
-            for (int y = 0; y < WhiteSize; y++)
-                Array.Fill(data, (byte)255, y * width * 4, WhiteSize * 4);
-            Parallel.For(0, pages.Count, i => { if (shared[i]) Copy(images[i]!, data, width, place[i].X, place[i].Y); });
-            sheet = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            sheet.SetData(data);
-            owned.Add(sheet);
+            shared = Upload(device, data, width, height, owned);
             white = (WhiteSize / 2, WhiteSize / 2);
         }
         for (int i = 0; i < pages.Count; i++)
@@ -172,17 +176,56 @@ public static class PageSheet
                 log.Error($"atlas page {page.Path} could not be loaded: {errors[i]}");
                 page.RendererData = new PageTextures(null, 0, 0, null);
             }
-            else if (shared[i]) page.RendererData = new PageTextures(sheet, place[i].X, place[i].Y, page.Path);
+            else if (places[i] is { } place) page.RendererData = new PageTextures(shared, place.X, place.Y, page.Path);
             else
             {
                 var image = images[i]!;
-                var own = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-                own.SetData(image.Data);
-                owned.Add(own);
+                var own = Upload(device, image.Data, image.Width, image.Height, owned);
                 page.RendererData = new PageTextures(own, 0, 0, page.Path);
             }
         }
-        return sheet;
+        return shared;
+    }
+
+    private static ImageResult DecodePremultiplied(string path)
+    {
+        var image = PageTextures.Decode(path);
+        PageTextures.Premultiply(image.Data);
+        return image;
+    }
+
+    private static Texture2D Upload(GraphicsDevice device, byte[] data, int width, int height, List<Texture2D> owned)
+    {
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        texture.SetData(data);
+        owned.Add(texture);
+        return texture;
+    }
+
+    /// <summary>
+    /// Stacks the images (null ones skipped) one below the other under the white block, each within its
+    /// border; an image that would make the sheet larger than <paramref name="max"/> is left out (its place
+    /// null). The pixels are null when no image was placed.
+    /// </summary>
+    private static (byte[]? Data, int Width, int Height, (int X, int Y)?[] Places) Stack(IReadOnlyList<ImageResult?> images, int max)
+    {
+        int width = WhiteSize, height = WhiteSize;
+        var places = new (int X, int Y)?[images.Count];
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (images[i] is not { } image) continue;
+            int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
+            if (w > max || height + h > max) continue;
+            places[i] = (Border, height + Border);
+            height += h;
+            width = Math.Max(width, w);
+        }
+        if (places.All(p => p == null)) return (null, 0, 0, places);
+        var data = new byte[width * height * 4];
+        for (int y = 0; y < WhiteSize; y++)
+            Array.Fill(data, (byte)255, y * width * 4, WhiteSize * 4);
+        Parallel.For(0, images.Count, i => { if (places[i] is { } p) Copy(images[i]!, data, width, p.X, p.Y); });
+        return (data, width, height, places);
     }
 
     /// <summary>Copies a page into the sheet at (x, y) and repeats its edge texels into the border around it.</summary>

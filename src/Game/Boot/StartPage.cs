@@ -82,7 +82,9 @@ public sealed class StartPage : Behaviour
     {
         var sdk = SDKManager.Instance;
         if (sdk != null && sdk.BeCheckAudit()) sdk.CheckAuditTime();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         TableManager.Init();
+        Loop.Log.Info($"tables: {TableManager.allDics.Count} read in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
         _state = State.Start;
         _progress = 0;
         AudioManager.Instance?.PlayLogin();

@@ -356,7 +356,7 @@ public sealed class WeChatUtil : SingletonBehaviour<WeChatUtil>
         {
             case PayoutGrantKind.Ordinary:
                 player.Money = SaturatingAdd(player.Money, request.GrantMoney);
-                player.WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), request.GrantMoney, (int)EGetMoneyType.WithDrawRefund));
+                player.WithDrawData.AddRecord(new RedPocketRecord(DataTime.Format(DataTime.Now), request.GrantMoney, (int)EGetMoneyType.WithDrawRefund));
                 int at = player.WithDrawData.WithDrawList.LastIndexOf(request.GrantId);
                 if (at >= 0) player.WithDrawData.WithDrawList.RemoveAt(at);
                 break;

@@ -38,7 +38,17 @@ public sealed class WithDrawData : IJsonOnDeserialized
         WithDrawLastSignTime = NeverSigned;
     }
 
-    /// <summary>Keeps only the newest 50 ledger lines. Called by the daily refresh and when the ledger panel is built.</summary>
+    /// <summary>
+    /// Appends a ledger line and keeps the newest 50: the screens show no more than that and every load
+    /// trims to it, so a long session does not grow the record (and the cost of each save) without end.
+    /// </summary>
+    public void AddRecord(RedPocketRecord record)
+    {
+        RedPocketRecordList.Add(record);
+        CheckDate();
+    }
+
+    /// <summary>Keeps only the newest 50 ledger lines. Called by the daily refresh, on each new line and when the ledger panel is built.</summary>
     public void CheckDate()
     {
         int extra = RedPocketRecordList.Count - MaxLedgerLines;

@@ -213,7 +213,7 @@ public sealed class PlayerData : IJsonOnDeserialized
         if (type != EGetMoneyType.Enemy)
         {
             if (type == EGetMoneyType.Board) SevenGoalDatas.AddTaskProgress(SevenGoalType.DropRedPocket, 1);
-            WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), addMoney, (int)type));
+            WithDrawData.AddRecord(new RedPocketRecord(DataTime.Format(DataTime.Now), addMoney, (int)type));
         }
         // saturating: a balance at its top stays there rather than wrapping negative
         Money = Saturate((Int128)Money + addMoney);
@@ -225,7 +225,7 @@ public sealed class PlayerData : IJsonOnDeserialized
     /// <summary>Spends money with a ledger line; the caller has checked the balance. Returns Money afterwards.</summary>
     public long UseMoney(long useMoney, EGetMoneyType type)
     {
-        WithDrawData.RedPocketRecordList.Add(new RedPocketRecord(DataTime.Format(DataTime.Now), -useMoney, (int)type));
+        WithDrawData.AddRecord(new RedPocketRecord(DataTime.Format(DataTime.Now), -useMoney, (int)type));
         Money = Saturate((Int128)Money - useMoney);
         return Money;
     }

@@ -23,9 +23,11 @@ public sealed class LocalizationManager : SingletonBehaviour<LocalizationManager
     protected override void Awake()
     {
         base.Awake();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Text ??= Loop.Assets.LoadText(DefaultTextPath);
         Text_Audit ??= Loop.Assets.LoadText(DefaultTextAuditPath);
         Init();
+        Loop.Log.Info($"texts: {_dic.Count} read in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
     }
 
     /// <summary>Reloads the map: the stored replacement when the settings store has one, else the shipped text.</summary>

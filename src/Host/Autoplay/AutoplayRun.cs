@@ -60,7 +60,9 @@ public static class AutoplayRun
                 soak?.Frame(play, wall.Elapsed.TotalSeconds);
                 SetClock(ctx, morning, dayPlay);
                 player.Step(play);
+                long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 loop.Tick(HeadlessHost.FrameTime);
+                soak?.Ticked(System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds);
                 // an answer (the payout server's) reaches the game on the frame after its request, however
                 // long it took on the wall clock, so the run is the same on any machine
                 if (NetWork.UnderWay > 0 && !NetWork.WaitForExchanges(ExchangeLimit))

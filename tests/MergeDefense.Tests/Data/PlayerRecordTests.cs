@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using MergeDefense.Engine.Core;
 using MergeDefense.Game;
 using MergeDefense.Game.Activities;
+using MergeDefense.Game.CashOut;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.SevenGoal;
 using MergeDefense.Game.Tables;
@@ -221,6 +222,28 @@ public sealed partial class PlayerRecordTests
         Assert.Equal(-2000, f.Player.UseMoney(5000, EGetMoneyType.WithDraw));
         var line = f.Player.WithDrawData.RedPocketRecordList[^1];
         Assert.Equal((-5000f, (int)EGetMoneyType.WithDraw), (line.Rmb, line.RedPocketType));
+    }
+
+    [Fact]
+    public void ALongSessionKeepsTheNewestLedgerLinesAndTheStoredRecordStopsGrowing()
+    {
+        using var f = Loaded();
+        int StoredLength() { f.Data.SavePlayerDataNow(); return f.Settings.GetString(DataManager.PlayerKey).Length; }
+        for (int i = 1; i <= WithDrawData.MaxLedgerLines; i++) f.Player.AddMoney(1000 + i, EGetMoneyType.Merge);
+        int full = StoredLength();
+
+        // hours of play without a restart: thousands of incomes and some spending, no load in between
+        for (int i = 1; i <= 3000; i++)
+        {
+            f.Player.AddMoney(1000 + i, EGetMoneyType.Merge);
+            if (i % 100 == 0) f.Player.UseMoney(1000 + i, EGetMoneyType.WithDraw);
+        }
+
+        var ledger = f.Player.WithDrawData.RedPocketRecordList;
+        Assert.Equal(WithDrawData.MaxLedgerLines, ledger.Count);
+        Assert.Equal((-4000f, (int)EGetMoneyType.WithDraw), (ledger[^1].Rmb, ledger[^1].RedPocketType));
+        Assert.Equal(Enumerable.Range(3952, 49).Select(i => (float)i), ledger.Take(49).Select(r => r.Rmb));
+        Assert.InRange(StoredLength(), full - 64, full + 64);
     }
 
     [Theory]
