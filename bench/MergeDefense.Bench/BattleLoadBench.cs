@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.Loader;
 
 namespace MergeDefense.Bench;
 
@@ -14,7 +16,13 @@ namespace MergeDefense.Bench;
 /// Printed per load: median, p90, p99 and max frame over FRAMES frames after a 600-frame warm-up, the
 /// mix it held (heroes shown, mean enemies walking, mean projectiles in flight), and the growth of the
 /// median and p99 from 1x to 16x (16 = the cost grows as the load does).
-/// Run: dotnet run -c Release --project bench/MergeDefense.Bench -- battle-load [FRAMES]
+/// <para>
+/// With <c>--against DIR</c> a second build of this benchmark (DIR holds its MergeDefense.Bench.dll, e.g.
+/// a Release build of an older commit with this file copied in) is loaded beside this one in an assembly
+/// load context of its own, with its own engine and game; its loads run in the same turns, frame by frame
+/// (which build goes first alternates), so both builds are measured under the same machine load.
+/// </para>
+/// Run: dotnet run -c Release --project bench/MergeDefense.Bench -- battle-load [FRAMES] [--against DIR]
 /// </summary>
 public static class BattleLoadBench
 {
@@ -27,64 +35,125 @@ public static class BattleLoadBench
         public required ExecutionContext Context;
     }
 
-    private sealed class Load
+    private static readonly ContextCallback s_frame = s => ((BattleSoak)s!).Frame();
+
+    /// <summary>
+    /// Builds the loads of <paramref name="loads"/> games each. Per load: one frame (its time in ms), the mix
+    /// now (enemies walking, projectiles in flight), the heroes shown, the error lines logged so far, and
+    /// the shutdown. Only framework types, so another build's copy can be driven from here.
+    /// </summary>
+    public static (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose)[] Prepare(int[] loads)
     {
-        public required int N;
-        public required Game[] Games;
-        public double[] Ms = Array.Empty<double>();
-        public long RoadSum, FlightSum;
-        public int Heroes;
+        var result = new (Func<double>, Func<(int, int)>, int, Func<int>, Action)[loads.Length];
+        for (int k = 0; k < loads.Length; k++)
+        {
+            var games = Enumerable.Range(0, loads[k]).Select(_ => NewGame()).ToArray();
+            result[k] = (
+                () =>
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < games.Length; i++) ExecutionContext.Run(games[i].Context, s_frame, games[i].Soak);
+                    return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                },
+                () =>
+                {
+                    int road = 0, flight = 0;
+                    foreach (var g in games) { road += g.Soak.EnemiesOnRoad(); flight += g.Soak.BulletsInFlight(); }
+                    return (road, flight);
+                },
+                games.Sum(g => HeroesShown(g.Soak)),
+                () => games.Sum(g => g.Soak.LogSink.Entries.Count(e => e.Level >= MergeDefense.Engine.Core.LogLevel.Error)),
+                () => { foreach (var g in games) ExecutionContext.Run(g.Context, s => ((BattleSoak)s!).Dispose(), g.Soak); });
+        }
+        return result;
     }
 
-    private static readonly ContextCallback s_frame = s => ((BattleSoak)s!).Frame();
+    private sealed class Series
+    {
+        public required string Build;
+        public required int N;
+        public required (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose) Load;
+        public double[] Ms = Array.Empty<double>();
+        public long RoadSum, FlightSum;
+        public double[] Sorted => Ms.Order().ToArray();
+    }
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 ? int.Parse(args[1]) : 6000;
-        var loads = Loads.Select(n => new Load { N = n, Games = Enumerable.Range(0, n).Select(_ => NewGame()).ToArray() }).ToArray();
-        foreach (var l in loads)
-        {
-            l.Ms = new double[frames];
-            l.Heroes = l.Games.Sum(g => HeroesShown(g.Soak));
-        }
-        for (int i = 0; i < WARMUP; i++) foreach (var l in loads) Tick(l);
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 6000;
+        int at = Array.IndexOf(args, "--against");
+        string? against = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var builds = new List<(string Name, (Func<double>, Func<(int, int)>, int, Func<int>, Action)[] Loads)>();
+        if (against != null) builds.Add((against, PrepareIn(against, Loads)));
+        builds.Add(("this build", Prepare(Loads)));
+        var series = builds.SelectMany(b => b.Loads.Select((l, k) => new Series { Build = b.Name, N = Loads[k], Load = l, Ms = new double[frames] })).ToArray();
+        for (int i = 0; i < WARMUP; i++) foreach (var s in series) s.Load.Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        int perBuild = Loads.Length;
         for (int i = 0; i < frames; i++)
         {
-            foreach (var l in loads)
+            for (int b = 0; b < builds.Count; b++)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                Tick(l);
-                l.Ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                foreach (var g in l.Games) { l.RoadSum += g.Soak.EnemiesOnRoad(); l.FlightSum += g.Soak.BulletsInFlight(); }
+                // which build goes first alternates frame by frame
+                int bi = (b + i) % builds.Count;
+                for (int k = 0; k < perBuild; k++)
+                {
+                    var s = series[bi * perBuild + k];
+                    s.Ms[i] = s.Load.Frame();
+                    var (road, flight) = s.Load.Mix();
+                    s.RoadSum += road;
+                    s.FlightSum += flight;
+                }
             }
         }
-        Console.WriteLine($"battle-load: held battle at level {BattleSoak.LEVEL}, {frames} frames per load after {WARMUP} warm-up frames, loads run frame by frame in turn");
-        Console.WriteLine("| load | heroes | enemies walking (mean) | projectiles in flight (mean) | median ms | p90 ms | p99 ms | max ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        foreach (var l in loads)
+        Console.WriteLine($"battle-load: held battle at level {BattleSoak.LEVEL}, {frames} frames per load after {WARMUP} warm-up frames, loads{(builds.Count > 1 ? " and builds" : "")} run frame by frame in turn");
+        Console.WriteLine("| build | load | heroes | enemies walking (mean) | projectiles in flight (mean) | median ms | p90 ms | p99 ms | max ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var s in series)
         {
-            var s = (double[])l.Ms.Clone();
-            Array.Sort(s);
-            Console.WriteLine($"| {l.N}x | {l.Heroes} | {(double)l.RoadSum / frames:0.0} | {(double)l.FlightSum / frames:0.0} | {At(s, 0.5):0.000} | {At(s, 0.9):0.000} | {At(s, 0.99):0.000} | {s[^1]:0.000} |");
+            var o = s.Sorted;
+            Console.WriteLine($"| {s.Build} | {s.N}x | {s.Load.Heroes} | {(double)s.RoadSum / frames:0.0} | {(double)s.FlightSum / frames:0.0} | {At(o, 0.5):0.000} | {At(o, 0.9):0.000} | {At(o, 0.99):0.000} | {o[^1]:0.000} |");
         }
-        double Med(Load l) { var s = (double[])l.Ms.Clone(); Array.Sort(s); return At(s, 0.5); }
-        double P99(Load l) { var s = (double[])l.Ms.Clone(); Array.Sort(s); return At(s, 0.99); }
-        Console.WriteLine($"growth 16x / 1x: median {Med(loads[2]) / Med(loads[0]):0.0}x, p99 {P99(loads[2]) / P99(loads[0]):0.0}x (load 16x)");
-        int errors = loads.Sum(l => l.Games.Sum(g => g.Soak.LogSink.Entries.Count(e => e.Level >= MergeDefense.Engine.Core.LogLevel.Error)));
-        Console.WriteLine($"error lines logged: {errors}");
-        foreach (var l in loads) foreach (var g in l.Games) ExecutionContext.Run(g.Context, s => ((BattleSoak)s!).Dispose(), g.Soak);
+        for (int b = 0; b < builds.Count; b++)
+        {
+            var one = series[b * perBuild].Sorted;
+            var sixteen = series[b * perBuild + perBuild - 1].Sorted;
+            int errors = builds[b].Loads.Sum(l => l.Item4());
+            Console.WriteLine($"{builds[b].Name}: growth 16x / 1x: median {At(sixteen, 0.5) / At(one, 0.5):0.0}x, p99 {At(sixteen, 0.99) / At(one, 0.99):0.0}x; error lines logged: {errors}");
+        }
+        foreach (var s in series) s.Load.Dispose();
         return 0;
     }
 
     private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
-    private static void Tick(Load l)
+    // the other build's benchmark, engine and game in a load context of their own (the framework is shared)
+    private static (Func<double>, Func<(int, int)>, int, Func<int>, Action)[] PrepareIn(string dir, int[] loads)
     {
-        var games = l.Games;
-        for (int i = 0; i < games.Length; i++) ExecutionContext.Run(games[i].Context, s_frame, games[i].Soak);
+        var main = Path.GetFullPath(Path.Combine(dir, "MergeDefense.Bench.dll"));
+        var context = new BuildContext(main);
+        var assembly = context.LoadFromAssemblyPath(main);
+        var prepare = assembly.GetType(typeof(BattleLoadBench).FullName!)!.GetMethod(nameof(Prepare), BindingFlags.Public | BindingFlags.Static)!;
+        return ((Func<double>, Func<(int, int)>, int, Func<int>, Action)[])prepare.Invoke(null, new object[] { loads })!;
+    }
+
+    private sealed class BuildContext(string mainAssembly) : AssemblyLoadContext("other build")
+    {
+        private readonly AssemblyDependencyResolver _resolver = new(mainAssembly);
+
+        protected override Assembly? Load(AssemblyName name)
+        {
+            var path = _resolver.ResolveAssemblyToPath(name);
+            return path != null ? LoadFromAssemblyPath(path) : null;
+        }
+
+        protected override IntPtr LoadUnmanagedDll(string name)
+        {
+            var path = _resolver.ResolveUnmanagedDllToPath(name);
+            return path != null ? LoadUnmanagedDllFromPath(path) : IntPtr.Zero;
+        }
     }
 
     // each game attaches in a flow of its own; the captured context carries that attachment to every frame

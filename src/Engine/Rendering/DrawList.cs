@@ -7,6 +7,8 @@ namespace MergeDefense.Engine.Rendering;
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    // slots past Count that may still hold last frame's references
+    private int _filled;
     public int Count { get; private set; }
 
     public ref DrawCommand this[int index] => ref _items[index];
@@ -14,14 +16,18 @@ public sealed class DrawList
 
     public void Clear()
     {
-        // drop references so sprites and texts of destroyed objects can be collected
-        Array.Clear(_items, 0, Count);
+        // drop references so sprites and texts of destroyed objects can be collected: the slots the last
+        // list did not reach now, the ones it used as the next list reuses them (each new command starts empty)
+        if (_filled > Count) Array.Clear(_items, Count, _filled - Count);
+        _filled = Count;
         Count = 0;
     }
 
     public ref DrawCommand Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        return ref _items[Count++];
+        ref var c = ref _items[Count++];
+        c = default;
+        return ref c;
     }
 }

@@ -21,6 +21,10 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled { get => Has(LifeStage.Enabled); set => Mark(LifeStage.Enabled, value); }
     internal bool StartQueued { get => Has(LifeStage.StartQueued); set => Mark(LifeStage.StartQueued, value); }
     private List<Action>? _releases;
+    /// <summary>Place in the world's list of woken behaviours (it grows as they wake): routines are stepped in this order.</summary>
+    internal long WakeOrder;
+    /// <summary>In the world's list of behaviours with routines.</summary>
+    internal bool InRoutineOwners;
 
     public bool Enabled
     {
@@ -69,6 +73,7 @@ public abstract class Behaviour : Component
         }
         var r = new Routine(this, body);
         Routines.Add(r);
+        Loop.World.RoutineAdded(this);
         r.Advance(Loop.Time, Loop.Log, Loop.World.InEndOfFrame);
         return r;
     }

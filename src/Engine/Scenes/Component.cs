@@ -22,6 +22,10 @@ public enum LifeStage
     Destroyed = 32,
 }
 
+/// <summary>What a component is to the canvas as it walks the tree (an object keeps the union of its components').</summary>
+[Flags]
+internal enum CanvasRole : byte { None = 0, Group = 1, Graphic = 2, Mask = 4 }
+
 /// <summary>Something attached to a GameObject. Behaviours add the life-cycle hooks.</summary>
 public abstract class Component
 {
@@ -34,6 +38,8 @@ public abstract class Component
 
     /// <summary>The steps of its life this component has passed.</summary>
     public LifeStage Stage => _stage;
+
+    internal virtual CanvasRole CanvasRole => CanvasRole.None;
 
     public bool IsDestroyed { get => Has(LifeStage.Destroyed); internal set => Mark(LifeStage.Destroyed, value); }
     internal bool DestroyPending { get => Has(LifeStage.DestroyPending); set => Mark(LifeStage.DestroyPending, value); }

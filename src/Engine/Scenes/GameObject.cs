@@ -29,6 +29,8 @@ public sealed class GameObject
     public int SortingOrder { get; set; }
     public IReadOnlyList<Component> Components => _components;
     internal List<Component> ComponentList => _components;
+    /// <summary>The canvas roles of the components (a group, a graphic, a mask), so the canvas skips what is not there.</summary>
+    internal CanvasRole CanvasRoles { get; private set; }
 
     internal GameObject(Scene scene, string name)
     {
@@ -103,10 +105,17 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         c.Bind(this);
         _components.Add(c);
+        CanvasRoles |= c.CanvasRole;
         Loop.World.ComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        var roles = CanvasRole.None;
+        foreach (var k in _components) roles |= k.CanvasRole;
+        CanvasRoles = roles;
+    }
 
     public T? GetComponent<T>() where T : class
     {

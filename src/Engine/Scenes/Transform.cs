@@ -32,15 +32,16 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    // setting the value a transform already has (an animation holding a key) keeps the matrices
+    public Vector3 LocalPosition { get => _localPosition; set { if (value == _localPosition) return; _localPosition = value; Moved(); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+    public float LocalRotation { get => _localRotation; set { if (value == _localRotation) return; _localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (value == _localScale) return; _localScale = value; Moved(); } }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     /// <summary>0..1 across the rectangle, (0,0) bottom-left.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 LocalPosition2 { get => new(_localPosition.X, _localPosition.Y); set { _localPosition = new Vector3(value, _localPosition.Z); Moved(); } }
+    public Vector2 LocalPosition2 { get => new(_localPosition.X, _localPosition.Y); set => LocalPosition = new Vector3(value, _localPosition.Z); }
 
     private void Moved()
     {
@@ -65,9 +66,10 @@ public sealed class Transform
         {
             if (_localDirty)
             {
-                _local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                // scale x rotation x translation, multiplied out
+                var r = _localRotation == 0 ? Matrix3x2.Identity : Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f));
+                float sx = _localScale.X, sy = _localScale.Y;
+                _local = new Matrix3x2(sx * r.M11, sx * r.M12, sy * r.M21, sy * r.M22, _localPosition.X, _localPosition.Y);
                 _localDirty = false;
             }
             return _local;

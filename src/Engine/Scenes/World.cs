@@ -20,6 +20,9 @@ public sealed class World
     // the woken behaviours whose class has an Update / a LateUpdate, in the order of _all
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
+    // the woken behaviours that have routines (and some whose routines just ended), in the order of _all
+    private readonly List<Behaviour> _routineOwners = new();
+    private long _wakeCount;
     private readonly List<Behaviour> _iter = new();
     private readonly List<Component> _pending = new();
     private readonly List<GameObject> _activated = new();
@@ -109,6 +112,8 @@ public sealed class World
             if (c is Behaviour nb)
             {
                 _all.Add(nb);
+                nb.WakeOrder = _wakeCount++;
+                if (nb.Routines.Count > 0) RoutineAdded(nb);
                 var hooks = OverridesOf(nb.GetType());
                 if ((hooks & Overrides.Update) != 0) _updaters.Add(nb);
                 if ((hooks & Overrides.LateUpdate) != 0) _lateUpdaters.Add(nb);
@@ -216,10 +221,13 @@ public sealed class World
     internal void RunRoutines(bool endOfFrame)
     {
         InEndOfFrame = endOfFrame;
-        _iter.Clear();
-        _iter.AddRange(_all);
-        foreach (var b in _iter)
+        // behaviours that wake during this pass wait for the next one
+        long limit = _wakeCount;
+        var owners = _routineOwners;
+        for (int k = 0; k < owners.Count; k++)
         {
+            var b = owners[k];
+            if (b.WakeOrder >= limit) break;
             var list = b.Routines;
             if (list.Count == 0 || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
             // routines started during this pass are at the end and not stepped again this pass
@@ -228,8 +236,40 @@ public sealed class World
             int w = 0;
             for (int i = 0; i < list.Count; i++) if (!list[i].IsDone) list[w++] = list[i];
             if (w < list.Count) list.RemoveRange(w, list.Count - w);
+            // a routine may have given an earlier behaviour its first routine: find this one again
+            if (k >= owners.Count || owners[k] != b) k = OwnerIndex(b.WakeOrder);
         }
         InEndOfFrame = false;
+        int kept = 0;
+        for (int k = 0; k < owners.Count; k++)
+        {
+            var b = owners[k];
+            if (b.Routines.Count > 0 && !b.IsDestroyed) owners[kept++] = b;
+            else b.InRoutineOwners = false;
+        }
+        if (kept < owners.Count) owners.RemoveRange(kept, owners.Count - kept);
+    }
+
+    /// <summary>A routine was added to <paramref name="b"/>: a woken behaviour joins the routine owners in its place.</summary>
+    internal void RoutineAdded(Behaviour b)
+    {
+        if (b.InRoutineOwners || !b.Awoken || b.IsDestroyed) return;
+        b.InRoutineOwners = true;
+        int i = OwnerIndex(b.WakeOrder);
+        if (i < _routineOwners.Count && _routineOwners[i] == b) return;
+        _routineOwners.Insert(i, b);
+    }
+
+    // the index of the first routine owner that woke at or after wakeOrder
+    private int OwnerIndex(long wakeOrder)
+    {
+        int lo = 0, hi = _routineOwners.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_routineOwners[mid].WakeOrder < wakeOrder) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     // ---- destruction ----

@@ -18,10 +18,15 @@ public sealed class Bone
         X = Data.X; Y = Data.Y; Rotation = Data.Rotation; ScaleX = Data.ScaleX; ScaleY = Data.ScaleY;
     }
 
+    /// <summary>Scale, then rotation, then translation (the product multiplied out).</summary>
     public Matrix3x2 LocalMatrix
-        => Matrix3x2.CreateScale(ScaleX, ScaleY)
-         * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f))
-         * Matrix3x2.CreateTranslation(X, Y);
+    {
+        get
+        {
+            var r = Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
+            return new Matrix3x2(ScaleX * r.M11, ScaleX * r.M12, ScaleY * r.M21, ScaleY * r.M22, X, Y);
+        }
+    }
 
     /// <summary>The bone's origin in skeleton space.</summary>
     public Vector2 WorldPosition => new(World.M31, World.M32);

@@ -14,8 +14,12 @@ namespace MergeDefense.Engine.Skeleton;
 public sealed class SkeletonView : Graphic
 {
     private Sprite?[] _sprites = Array.Empty<Sprite?>();
+    // each slot's attachment matrix (its rotation, then its offset on the bone): fixed by the data
+    private Matrix3x2[] _attachments = Array.Empty<Matrix3x2>();
+    // each slot's bone
+    private int[] _slotBones = Array.Empty<int>();
     // the poses this view has built, one per skeleton it has shown (a pooled enemy changes kind and back)
-    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites)>? _built;
+    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments, int[] Bones)>? _built;
 
     public SkeletonView() => RaycastTarget = false;
 
@@ -34,7 +38,7 @@ public sealed class SkeletonView : Graphic
     public void Initialize(bool overwrite = true)
     {
         var data = SkeletonData;
-        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); return; }
+        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); _slotBones = Array.Empty<int>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
         _built ??= new();
         if (_built.TryGetValue(data, out var built))
@@ -42,6 +46,8 @@ public sealed class SkeletonView : Graphic
             Skeleton = built.Skeleton;
             AnimationState = built.State;
             _sprites = built.Sprites;
+            _attachments = built.Attachments;
+            _slotBones = built.Bones;
             AnimationState.ClearTracks();
             AnimationState.TimeScale = 1f;
             Skeleton.SetToSetupPose();
@@ -51,6 +57,14 @@ public sealed class SkeletonView : Graphic
         Skeleton = new Skeleton(data);
         AnimationState = new SkeletonAnimationState(data);
         _sprites = new Sprite?[data.Slots.Count];
+        _attachments = new Matrix3x2[data.Slots.Count];
+        _slotBones = new int[data.Slots.Count];
+        for (int i = 0; i < _attachments.Length; i++)
+        {
+            var slot = data.Slots[i];
+            _attachments[i] = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y);
+            _slotBones[i] = slot.BoneIndex;
+        }
         for (int i = 0; i < _sprites.Length; i++)
         {
             var name = data.Slots[i].Attachment;
@@ -58,7 +72,7 @@ public sealed class SkeletonView : Graphic
             _sprites[i] = Loop.Assets.GetSprite(name);
             if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
         }
-        _built[data] = (Skeleton, AnimationState, _sprites);
+        _built[data] = (Skeleton, AnimationState, _sprites, _attachments, _slotBones);
     }
 
     protected internal override void Update()
@@ -75,9 +89,7 @@ public sealed class SkeletonView : Graphic
     public Matrix3x2 SlotMatrix(int slotIndex)
     {
         if (Skeleton == null) return Matrix3x2.Identity;
-        var slot = Skeleton.Data.Slots[slotIndex];
-        var m = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y)
-              * Skeleton.Bones[slot.BoneIndex].World;
+        var m = _attachments[slotIndex] * Skeleton.Bones[_slotBones[slotIndex]].World;
         if (FlipX) m *= Matrix3x2.CreateScale(-1f, 1f);
         return m;
     }

@@ -66,20 +66,24 @@ public sealed class CanvasBuilder
         // kept by the transform: its local matrix times its parent's world matrix
         var world = t.WorldMatrix;
         var comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is CanvasGroup { Enabled: true } g) { alpha *= g.Alpha; raycasts &= g.BlocksRaycasts; }
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
-            gr.Populate(this, world, clip, alpha);
-            if (gr.RaycastTarget && raycasts) AddHit(go, world, t.LocalRect, clip);
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is RectMask { Enabled: true }) { clip = clip.Intersect(Bounds(world, t.LocalRect)); break; }
-        }
+        var roles = go.CanvasRoles;
+        if ((roles & CanvasRole.Group) != 0)
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup { Enabled: true } g) { alpha *= g.Alpha; raycasts &= g.BlocksRaycasts; }
+            }
+        if ((roles & CanvasRole.Graphic) != 0)
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
+                gr.Populate(this, world, clip, alpha);
+                if (gr.RaycastTarget && raycasts) AddHit(go, world, t.LocalRect, clip);
+            }
+        if ((roles & CanvasRole.Mask) != 0)
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RectMask { Enabled: true }) { clip = clip.Intersect(Bounds(world, t.LocalRect)); break; }
+            }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, clip, alpha, raycasts);
     }

@@ -10,6 +10,7 @@ namespace MergeDefense.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    internal override CanvasRole CanvasRole => CanvasRole.Graphic;
     public Colour Colour { get; set; } = Colour.White;
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Multiplied into the colour when drawn (buttons set it while pressed or disabled).</summary>
@@ -39,6 +40,7 @@ public abstract class Graphic : Behaviour
 /// <summary>Multiplies the alpha of everything below it (fades of whole panels).</summary>
 public sealed class CanvasGroup : Behaviour
 {
+    internal override CanvasRole CanvasRole => CanvasRole.Group;
     public float Alpha { get; set; } = 1f;
     /// <summary>When false nothing below takes the pointer.</summary>
     public bool BlocksRaycasts { get; set; } = true;
@@ -46,4 +48,7 @@ public sealed class CanvasGroup : Behaviour
 }
 
 /// <summary>Clips everything below it to this object's rectangle (scroll views).</summary>
-public sealed class RectMask : Behaviour { }
+public sealed class RectMask : Behaviour
+{
+    internal override CanvasRole CanvasRole => CanvasRole.Mask;
+}

@@ -1,6 +1,7 @@
 using System.Collections;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Routines;
+using MergeDefense.Engine.Scenes;
 using MergeDefense.Engine.Tests.Support;
 
 namespace MergeDefense.Engine.Tests.Routines;
@@ -232,5 +233,49 @@ public class RoutineTests
             g.Frames(2, Dt);
             Assert.Equal(1, calls);
         }
+    }
+
+    private static IEnumerator Ticks(List<string> log, string id, Action? onSecond = null)
+    {
+        for (int i = 0; ; i++)
+        {
+            log.Add(id + i);
+            if (i == 1) onSecond?.Invoke();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Routines_step_in_the_order_their_behaviours_woke_whoever_started_first_and_whenever()
+    {
+        using var g = new TestLoop();
+        var root = g.Create("Root");
+        var p = Enumerable.Range(0, 4).Select(i => new GameObject("P" + i, root).AddComponent<Probe>()).ToArray();
+        var log = new List<string>();
+        // p3 starts first; p2 later; in its second step p3 gives p1 (woken earlier, no routine yet) its first routine
+        p[3].StartRoutine(Ticks(log, "c", () => p[1].StartRoutine(Ticks(log, "a"))));
+        p[2].StartRoutine(Ticks(log, "b"));
+        log.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "b1", "c1", "a0" }, log);
+        log.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "a1", "b2", "c2" }, log);
+
+        // a behaviour that wakes during a routine step starts its routine at once and steps from the next pass on
+        Probe? late = null;
+        p[0].StartRoutine(Wake());
+        IEnumerator Wake()
+        {
+            yield return null;
+            late = new GameObject("Late", root).AddComponent<Probe>();
+            late.StartRoutine(Ticks(log, "d"));
+        }
+        log.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "d0", "a2", "b3", "c3" }, log);
+        log.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "a3", "b4", "c4", "d1" }, log);
     }
 }

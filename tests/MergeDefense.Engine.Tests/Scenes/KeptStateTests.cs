@@ -130,4 +130,26 @@ public class KeptStateTests
         g.Frames();
         Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate" }, j);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 0f, 0f, 0f)]
+    [InlineData(-1f, 1f, 0f, 12.5f, -3f)]
+    [InlineData(0.62f, 0.62f, 33.3f, -264f, 134f)]
+    [InlineData(1.5f, -0.8f, 90f, 7f, 8f)]
+    [InlineData(2f, 3f, -137.9f, 0.1f, 1e4f)]
+    [InlineData(0f, 1f, 270f, 1f, 1f)]
+    public void Kept_local_matrices_are_the_scale_rotation_translation_product_exactly(float sx, float sy, float degrees, float x, float y)
+    {
+        // what is drawn must not move by a bit: the multiplied-out matrix equals the product it replaces
+        var product = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(x, y);
+        using var g = new TestLoop();
+        var t = g.Create("T").Transform;
+        t.LocalScale = new Vector3(sx, sy, 1);
+        t.LocalRotation = degrees;
+        t.LocalPosition = new Vector3(x, y, 0);
+        Assert.Equal(product, t.LocalMatrix);
+        var bone = new Engine.Skeleton.Skeleton(Engine.Skeleton.SkeletonData.Parse("""{ "name": "dot", "bones": [ { "name": "root" } ] }""")).Bones[0];
+        bone.X = x; bone.Y = y; bone.Rotation = degrees; bone.ScaleX = sx; bone.ScaleY = sy;
+        Assert.Equal(product, bone.LocalMatrix);
+    }
 }
