@@ -21,8 +21,12 @@ namespace MergeDefense.Bench;
 /// a Release build of an older commit with this file copied in) is loaded beside this one in an assembly
 /// load context of its own, with its own engine and game; its loads run in the same turns, frame by frame
 /// (which build goes first alternates), so both builds are measured under the same machine load.
+/// Two builds in one process hold twice the objects, so each frame finds less of its battle in the cache
+/// than it would alone; with <c>--alternate DIR [ROUNDS]</c> the two builds run instead in processes of
+/// their own, one after the other (DIR's, this one's, DIR's, ...), ROUNDS times each (default 4), and
+/// the figures printed are the medians over the runs of each run's median and p99, with every run's.
 /// </para>
-/// Run: dotnet run -c Release --project bench/MergeDefense.Bench -- battle-load [FRAMES] [--against DIR]
+/// Run: dotnet run -c Release --project bench/MergeDefense.Bench -- battle-load [FRAMES] [--against DIR | --alternate DIR [ROUNDS]]
 /// </summary>
 public static class BattleLoadBench
 {
@@ -81,6 +85,9 @@ public static class BattleLoadBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 6000;
+        int alt = Array.IndexOf(args, "--alternate");
+        if (alt >= 0 && alt + 1 < args.Length)
+            return Alternate(args[alt + 1], frames, alt + 2 < args.Length && int.TryParse(args[alt + 2], out var r) ? r : 4);
         int at = Array.IndexOf(args, "--against");
         string? against = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         var builds = new List<(string Name, (Func<double>, Func<(int, int)>, int, Func<int>, Action)[] Loads)>();
@@ -125,6 +132,57 @@ public static class BattleLoadBench
         }
         foreach (var s in series) s.Load.Dispose();
         return 0;
+    }
+
+    // one battle-load run per build in turn, each in a process of its own; the table rows of "this build" are read back
+    private static int Alternate(string dir, int frames, int rounds)
+    {
+        var builds = new[] { (Name: dir, Dll: Path.GetFullPath(Path.Combine(dir, "MergeDefense.Bench.dll"))), (Name: "this build", Dll: typeof(BattleLoadBench).Assembly.Location) };
+        var runs = builds.Select(_ => new List<Dictionary<string, (double Median, double P99)>>()).ToArray();
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int b = 0; b < builds.Length; b++)
+            {
+                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+                info.ArgumentList.Add(builds[b].Dll);
+                info.ArgumentList.Add("battle-load");
+                info.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                using var p = Process.Start(info)!;
+                var rows = new Dictionary<string, (double, double)>();
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                {
+                    if (!line.StartsWith("| this build |", StringComparison.Ordinal)) continue;
+                    var c = line.Trim('|').Split('|').Select(x => x.Trim()).ToArray();
+                    rows[c[1]] = (double.Parse(c[5], System.Globalization.CultureInfo.InvariantCulture), double.Parse(c[7], System.Globalization.CultureInfo.InvariantCulture));
+                }
+                p.WaitForExit();
+                if (p.ExitCode != 0 || rows.Count == 0) { Console.Error.WriteLine($"battle-load: the run of {builds[b].Dll} failed"); return 1; }
+                runs[b].Add(rows);
+            }
+        }
+        Console.WriteLine($"battle-load: {rounds} runs of each build, one after the other, {frames} frames per load each");
+        Console.WriteLine("| build | load | median ms (median of runs) | runs | p99 ms (median of runs) | runs |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        for (int b = 0; b < builds.Length; b++)
+        {
+            foreach (var n in Loads)
+            {
+                var key = n + "x";
+                var med = runs[b].Select(x => x[key].Median).ToArray();
+                var p99 = runs[b].Select(x => x[key].P99).ToArray();
+                Console.WriteLine($"| {builds[b].Name} | {key} | {Middle(med):0.000} | {string.Join(", ", med.Select(x => x.ToString("0.000")))} | {Middle(p99):0.000} | {string.Join(", ", p99.Select(x => x.ToString("0.000")))} |");
+            }
+            double g(Func<(double Median, double P99), double> pick) => Middle(runs[b].Select(x => pick(x["16x"]) / pick(x["1x"])).ToArray());
+            Console.WriteLine($"{builds[b].Name}: growth 16x / 1x (median of the runs' ratios): median {g(x => x.Median):0.0}x, p99 {g(x => x.P99):0.0}x");
+        }
+        return 0;
+    }
+
+    private static double Middle(double[] values)
+    {
+        var o = values.Order().ToArray();
+        return o.Length % 2 == 1 ? o[o.Length / 2] : (o[o.Length / 2 - 1] + o[o.Length / 2]) / 2;
     }
 
     private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];

@@ -7,7 +7,7 @@ using BenchmarkDotNet.Running;
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions
-//   battle-load [FRAMES] [--against DIR]   the held battle at 1x, 4x and 16x load side by side, optionally beside another build (BattleLoadBench)
+//   battle-load [FRAMES] [--against DIR | --alternate DIR [ROUNDS]]   the held battle at 1x, 4x and 16x load side by side, optionally against another build (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
     int frames = args.Length > 1 ? int.Parse(args[1]) : 36_000;
