@@ -67,7 +67,8 @@ public sealed class KillHarnessTests : IDisposable
             string fault = Faults[random.Next(Faults.Length)];
             ledger.Fault(fault);
             string output;
-            using (var running = _game.Start("--autoplay", "--days", "365", "--day-minutes", "30", "--flush", "--seed", k.ToString(CultureInfo.InvariantCulture),
+            // one-minute days, so the runs' clock crosses days: sign-in streaks grow and later amounts are withdrawn
+            using (var running = _game.Start("--autoplay", "--days", "365", "--day-minutes", "1", "--flush", "--seed", k.ToString(CultureInfo.InvariantCulture),
                        "--timeline", timeline, "--actions", _game.PathFor($"actions-{k}.log"), "--payout-url", ledger.BaseUrl))
             {
                 Assert.True(running.WaitForOutput("autoplay: 365 day(s)", TimeSpan.FromSeconds(60)), running.Output);
