@@ -32,6 +32,7 @@ public sealed class BattleSoak : IDisposable
     private readonly DataManager _data;
 
     private readonly ISettingsStore _store;
+    private readonly CountingStore _counted;
     private readonly string? _storeFolder;
 
     public bool HoldWave { get; }
@@ -61,7 +62,7 @@ public sealed class BattleSoak : IDisposable
         log.AddSink(LogSink);
         _loop = new EngineLoop(new EngineOptions
         {
-            Log = log, Clock = _clock, Seed = 90, Settings = _store,
+            Log = log, Clock = _clock, Seed = 90, Settings = _counted = new CountingStore(_store),
             Audio = quietAudio ? new QuietAudioBackend() : null,
         });
         Env.Attach(_loop);
@@ -161,6 +162,7 @@ public sealed class BattleSoak : IDisposable
         int maxOnRoad = 0, maxInFlight = 0, maxBullets = 0;
         long roadSum = 0, flightSum = 0;
         int levelEnds = 0, kills = 0;
+        long writes0 = _counted.Writes;
         bool countDown = Battle.CountDown;
         GC.Collect();
         // every thread counts (precise: each thread's allocation context is flushed into the figure)
@@ -194,7 +196,7 @@ public sealed class BattleSoak : IDisposable
             (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0,
             Battle.Enemies.Count, Battle.Bosses.Count, Pool.Bullets.Count, maxBullets,
             (double)roadSum / frames, maxOnRoad, (double)flightSum / frames, maxInFlight,
-            levelEnds, kills, _data.PlayerData.GameLevel, LogSink.Entries.Count(e => e.Level >= LogLevel.Error));
+            levelEnds, kills, _counted.Writes - writes0, _data.PlayerData.GameLevel, LogSink.Entries.Count(e => e.Level >= LogLevel.Error));
     }
 
     public void Dispose()
@@ -212,7 +214,7 @@ public sealed record SoakReport(
     double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections,
     int EnemyPool, int BossPool, int Bullets, int MaxBullets,
     double MeanOnRoad, int MaxOnRoad, double MeanInFlight, int MaxInFlight,
-    int LevelEnds, int Kills, int GameLevel, int ErrorLines)
+    int LevelEnds, int Kills, long StoreWrites, int GameLevel, int ErrorLines)
 {
     public override string ToString()
         => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}, {(QuietAudio ? "quiet" : "headless")} audio, {(SqliteStore ? "SQLite" : "memory")} store), {Frames} frames: "
@@ -220,7 +222,23 @@ public sealed record SoakReport(
          + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs); "
          + $"pools: {EnemyPool} enemies, {BossPool} bosses, {Bullets} projectiles (most {MaxBullets}); "
          + $"on the road {MeanOnRoad:0.0} (most {MaxOnRoad}), in flight {MeanInFlight:0.0} (most {MaxInFlight}); "
-         + $"{LevelEnds} level ends, {Kills} kills; level {GameLevel}; {ErrorLines} error lines";
+         + $"{LevelEnds} level ends, {Kills} kills, {StoreWrites} record writes; level {GameLevel}; {ErrorLines} error lines";
+}
+
+/// <summary>A settings store that counts the texts written through it (the saved records) and passes everything on.</summary>
+public sealed class CountingStore : ISettingsStore
+{
+    private readonly ISettingsStore _inner;
+    public long Writes { get; private set; }
+    public CountingStore(ISettingsStore inner) => _inner = inner;
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+    public void SetString(string key, string value) { Writes++; _inner.SetString(key, value); }
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8) { Writes++; _inner.SetUtf8String(key, utf8); }
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => _inner.SetInt(key, value);
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+    public IReadOnlyList<string> Keys() => _inner.Keys();
 }
 
 /// <summary>An audio backend that starts nothing and hands out one shared, never-playing voice.</summary>

@@ -6,7 +6,8 @@ using BenchmarkDotNet.Running;
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
-//   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions
+//   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions;
+//     scene-soak [FRAMES] [held|kills] the same battle inside the whole main scene (SceneSoak)
 //   battle-load [FRAMES] [--against DIR | --alternate DIR [ROUNDS]]   the held battle at 1x, 4x and 16x load side by side, optionally against another build (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {
@@ -17,6 +18,7 @@ if (args.Length > 0 && args[0] == "battle-soak")
     return 0;
 }
 if (args.Length > 0 && args[0] == "battle-load") return MergeDefense.Bench.BattleLoadBench.Run(args);
+if (args.Length > 0 && args[0] == "scene-soak") return MergeDefense.Bench.SceneSoak.Run(args);
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 if (args.Length > 0 && args[0] == "table-start") return MergeDefense.Bench.TableStartBench.Run(args);
 if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);

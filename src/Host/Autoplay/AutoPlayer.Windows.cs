@@ -76,8 +76,7 @@ public sealed partial class AutoPlayer
         // the next amount's task panel: its sign-in once a day (or its video, with adverts on)
         int next = NextOrdinary(p);
         if (next > 0 && _extraTaps == 0 && _withdrawTaps == 0 && NextTask(next, p) is int type
-            && ((type == WithDrawTbl.CONDITION_SIGN && TimeUtils.IsDailyFirst(p.WithDrawData.getWithDrawLastSignTime().Ticks))
-                || (type == WithDrawTbl.CONDITION_ADCOUNT && _ads)))
+            && ((type == WithDrawTbl.CONDITION_SIGN && SignInWanted()) || (type == WithDrawTbl.CONDITION_ADCOUNT && _ads)))
         {
             if (view.ExtraId != next || TapOn(view.ExtraBtn) is not { } extra)
                 return TapOn(view.WithDrawToggles.FirstOrDefault(t => t.GetId() == next)?.Button) ?? close;
@@ -140,6 +139,16 @@ public sealed partial class AutoPlayer
         for (int i = 0; i < position; i++)
             if (!p.WithDrawData.WithDrawList.Contains(withConditions[i])) return null;
         return (false, next);
+    }
+
+    /// <summary>The next ordinary amount waits for a sign-in streak and today's withdrawal sign-in is not made yet.</summary>
+    private static bool SignInWanted()
+    {
+        var dm = DataManager.Instance;
+        if (dm == null || !dm.HasPlayerData) return false;
+        var p = dm.PlayerData;
+        int next = NextOrdinary(p);
+        return next > 0 && NextTask(next, p) == WithDrawTbl.CONDITION_SIGN && TimeUtils.IsDailyFirst(p.WithDrawData.getWithDrawLastSignTime().Ticks);
     }
 
     /// <summary>The first ordinary amount not paid yet, in table order; 0 when all are.</summary>

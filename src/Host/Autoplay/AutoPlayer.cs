@@ -112,8 +112,9 @@ public sealed partial class AutoPlayer : IDisposable
         var window = Window();
         if (window != null) return window.Length == 0 ? null : window;
         foreach (var b in TakeButtons) if (Visible(b)) return "tap " + b;
-        // a withdrawal that can be paid is taken soon, outside the round of windows
-        if (_play >= _nextWithdraw && Payable() != null && Visible(WithdrawButton))
+        // a withdrawal that can be paid is taken soon, outside the round of windows, and so is the day's
+        // sign-in that the next amount wants
+        if (_play >= _nextWithdraw && (Payable() != null || SignInWanted()) && Visible(WithdrawButton))
         {
             _nextWithdraw = _play + WithdrawLookSeconds;
             return "tap " + WithdrawButton;

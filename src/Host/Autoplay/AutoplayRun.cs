@@ -4,6 +4,7 @@ using MergeDefense.Engine.Rendering;
 using MergeDefense.Game;
 using MergeDefense.Game.Data;
 using MergeDefense.Game.Platform;
+using MergeDefense.Game.Tables;
 using MergeDefense.Host.Sdk;
 
 namespace MergeDefense.Host.Autoplay;
@@ -18,7 +19,7 @@ namespace MergeDefense.Host.Autoplay;
 /// </summary>
 public static class AutoplayRun
 {
-    public const string TimelineHeader = "play_seconds,day,money,record_level,battle_level,player_level,energy,withdrawals,adverts,actions,sign_days,roulette_today,tasks_rewarded,seven_points,online_reward";
+    public const string TimelineHeader = "play_seconds,day,money,record_level,battle_level,player_level,energy,withdrawals,adverts,actions,sign_days,roulette_today,tasks_rewarded,seven_points,online_reward,withdrawn_yuan";
     public static readonly DateTime FirstMorning = new(2026, 3, 2, 9, 0, 0);
 
     public static int Run(AutoplayOptions a, HostContext ctx)
@@ -149,12 +150,26 @@ public static class AutoplayRun
     {
         var dm = DataManager.Instance;
         if (dm == null || !dm.HasPlayerData)
-            return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, "", "", "", "", "", "", "", actions, "", "", "", "", "");
+            return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, "", "", "", "", "", "", "", actions, "", "", "", "", "", "");
         var p = dm.PlayerData;
         return string.Join(',', play.ToString("0.0", CultureInfo.InvariantCulture), day, p.Money, p.Level, p.GameLevel, p.PlayerLevel,
             p.Energy, Withdrawals(p), p.TotalADCount, actions,
             p.SignData.SignTimeList.Count, p.RouletteData.TodayCount, p.TaskData.Tasks.Count(t => t.Rewarded),
-            p.SevenGoalDatas.CurrentProgress, p.OnlineRewardData.RewardedId);
+            p.SevenGoalDatas.CurrentProgress, p.OnlineRewardData.RewardedId, Withdrawn(p).ToString("0.##", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>What the withdrawals granted pay, in currency units (what is received, as the payout requests state it).</summary>
+    public static double Withdrawn(PlayerData p)
+    {
+        double sum = 0;
+        var ordinary = TableManager.GetTable<WithDrawTbl>();
+        foreach (var id in p.WithDrawData.WithDrawList) sum += ordinary?.GetDrawItemById(id)?.actualAmount ?? 0;
+        var seven = TableManager.GetTable<SevenGoalWithDrawItemTbl>();
+        foreach (var w in p.SevenGoalDatas.WithDraws.Where(w => w.Status == 2)) sum += seven?.GetWithDrawItem(w.Id)?.actualAmount ?? 0;
+        var video = TableManager.GetTable<WithDrawVideoTbl>()?.list;
+        for (int i = 0; video != null && i < p.WithDrawVideoDataList.Count && i < video.Count; i++)
+            if (p.WithDrawVideoDataList[i].Finished) sum += video[i].amount;
+        return sum;
     }
 
     /// <summary>Withdrawals granted: ordinary amounts, seven-day amounts and daily-benefit items, paid or under way.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 
 // BalancePlot OUT_DIR NAME=TIMELINE.csv [NAME=TIMELINE.csv ...]
-// One PNG a measure (money, record level, battle level, withdrawals) with one line a run, over hours of
+// One PNG a measure (money, record level, battle level, withdrawals, yuan withdrawn) with one line a run, over hours of
 // play, and a pacing table (pacing.md) with the moments the targets were reached.
 if (args.Length < 2)
 {
@@ -23,15 +23,16 @@ var measures = new (string File, string Title, int Column, (double Hours, double
     ("record-level.png", "Record level", 3, new[] { (1.0, 20.0, "target: record 20 within 1 h") }),
     ("battle-level.png", "Battle level", 4, Array.Empty<(double, double, string)>()),
     ("withdrawals.png", "Withdrawals", 7, new[] { (20 / 60.0, 1.0, "target: first withdrawal by 10-20 min") }),
+    ("withdrawn.png", "Withdrawn (yuan received, all withdrawals)", 15, Array.Empty<(double, double, string)>()),
 };
 SKColor[] colours = { new(0xE0, 0x4A, 0x3A), new(0x2A, 0x7A, 0xD0), new(0x3A, 0xA0, 0x50), new(0x90, 0x50, 0xB0) };
 foreach (var m in measures)
     Chart.Draw(Path.Combine(outDir, m.File), m.Title, runs.Select((r, i) => (r.Name, colours[i % colours.Length],
-        r.Rows.Where(x => x[m.Column] >= 0).Select(x => (x[0] / 3600, x[m.Column])).ToArray())).ToList(), m.Targets);
+        r.Rows.Where(x => x.Length > m.Column && x[m.Column] >= 0).Select(x => (x[0] / 3600, x[m.Column])).ToArray())).ToList(), m.Targets);
 
 using var table = new StreamWriter(Path.Combine(outDir, "pacing.md"));
-table.WriteLine("| run | play (h) | record 10 at | record 20 at | first withdrawal at | money at end | record at end | battle at end | adverts |");
-table.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+table.WriteLine("| run | play (h) | record 10 at | record 20 at | first withdrawal at | withdrawals | withdrawn (yuan) | money at end | record at end | battle at end | adverts |");
+table.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
 foreach (var (name, rows) in runs)
 {
     string When(int col, double atLeast)
@@ -41,7 +42,7 @@ foreach (var (name, rows) in runs)
     }
     var last = rows[^1];
     table.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {name} | {last[0] / 3600:0.0} | {When(3, 10)} | {When(3, 20)} | {When(7, 1)} | {last[2]:0} | {last[3]:0} | {last[4]:0} | {last[8]:0} |"));
+        $"| {name} | {last[0] / 3600:0.0} | {When(3, 10)} | {When(3, 20)} | {When(7, 1)} | {last[7]:0} | {(last.Length > 15 ? last[15] : 0):0.##} | {last[2]:0} | {last[3]:0} | {last[4]:0} | {last[8]:0} |"));
 }
 Console.WriteLine("charts and pacing.md written to " + outDir);
 return 0;
