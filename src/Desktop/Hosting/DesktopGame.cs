@@ -77,19 +77,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>0 after a normal end; 1 when the game could not start or the script failed.</summary>
     public int ExitCode { get; private set; }
 
-    public DesktopGame(HostContext ctx, InputScript? script)
+    /// <param name="ahead">what <see cref="LoadAhead"/> started, if the caller started it earlier; else it starts now</param>
+    public DesktopGame(HostContext ctx, InputScript? script, Task<PageSheet.Prepared?>? ahead = null)
     {
         _ctx = ctx;
         _script = script;
-        // the atlas pages decode on worker threads into one sheet while the window and the device are made
-        _pages = PageSheet.PrepareAhead(Path.Combine(AssetStore.FindRoot(), "Sprites"));
-        // and the serializer builds its reading of the atlas documents meanwhile (in a fresh process that
-        // costs more than reading them), so loading them later finds it ready
-        Task.Run(() =>
-        {
-            try { AtlasFile.Parse(AtlasWarmDocument); }
-            catch (System.Text.Json.JsonException) { }
-        });
+        _pages = ahead ?? LoadAhead();
         var size = SavedWindowSize();
         _windowedSize = size;
         _graphics = new GraphicsDeviceManager(this)
@@ -106,6 +99,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         try { VideoDriver = SdlNative.GetCurrentVideoDriver(); }
         catch (Exception ex) when (SdlNative.IsUnavailable(ex)) { VideoDriver = null; }
+    }
+
+    /// <summary>
+    /// Starts, on worker threads, what the window's content needs before the device exists: the atlas pages
+    /// decoded into one sheet, and the serializer's reading of the atlas documents (in a fresh process that
+    /// costs more than reading them), so that loading them later finds it ready. Started as early as the
+    /// host can, it runs beside the data folder, the window and the device being made.
+    /// </summary>
+    public static Task<PageSheet.Prepared?> LoadAhead()
+    {
+        Task.Run(() =>
+        {
+            try { AtlasFile.Parse(AtlasWarmDocument); }
+            catch (System.Text.Json.JsonException) { }
+        });
+        return PageSheet.PrepareAhead(Path.Combine(AssetStore.FindRoot(), "Sprites"));
     }
 
     protected override void Initialize()
@@ -136,7 +145,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _input.FullscreenToggled += ToggleFullscreen;
         if (_script != null) _runner = new ScriptRunner(_loop, _script, path => _pendingShot = path, _host);
         _ctx.Log.Info($"window: {GraphicsDevice.Adapter.Description}; {GraphicsDevice.PresentationParameters.BackBufferWidth} x {GraphicsDevice.PresentationParameters.BackBufferHeight}; loaded in {started.ElapsedMilliseconds} ms");
-        _lastFrameStart = _frameClock.Elapsed.TotalSeconds;
+        _lastFrameStart = double.NegativeInfinity; // the first frame does not wait for its share of the frame rate
     }
 
     protected override void Update(GameTime gameTime)

@@ -19,6 +19,8 @@ public static class HostLauncher
             return Failed;
         }
 
+        // the window's content starts loading now, beside the data folder, the window and the device
+        var ahead = options.Headless ? null : DesktopGame.LoadAhead();
         HostContext ctx;
         try { ctx = HostContext.Create(options); }
         catch (GameAlreadyRunningException ex)
@@ -55,7 +57,7 @@ public static class HostLauncher
 
             try
             {
-                using var game = new DesktopGame(ctx, script);
+                using var game = new DesktopGame(ctx, script, ahead);
                 if (DisplayCheck.MissingAfterStart(game.VideoDriver, Environment.GetEnvironmentVariable) is { } unseen)
                 {
                     Console.Error.WriteLine(DisplayCheck.Message(unseen));
