@@ -64,8 +64,11 @@ public sealed class KillHarnessTests : IDisposable
         {
             var timeline = _game.PathFor($"timeline-{k}.csv");
             int wait = random.Next(150, 3000);
+            // a spoilt answer may come again at the resends (a minute of play apart), so a payout can stay
+            // pending for the rest of the run and the kill falls while it is
             string fault = Faults[random.Next(Faults.Length)];
-            ledger.Fault(fault);
+            int times = random.Next(1, 4);
+            ledger.Fault(fault, times);
             string output;
             // one-minute days, so the runs' clock crosses days: sign-in streaks grow and later amounts are withdrawn
             using (var running = _game.Start("--autoplay", "--days", "365", "--day-minutes", "1", "--flush", "--seed", k.ToString(CultureInfo.InvariantCulture),
@@ -86,7 +89,7 @@ public sealed class KillHarnessTests : IDisposable
             var shown = Shown(timeline);
             var differs = PayoutLedger.Compare(p, ledger.Orders(), out var tally);
             compared += tally.Paid;
-            log.Add($"kill {k} after {wait} ms (server: {fault}): saved {saved}, shown before the last row {shown}; payouts {tally}");
+            log.Add($"kill {k} after {wait} ms (server: {fault} x{times}): saved {saved}, shown before the last row {shown}; payouts {tally}");
             Assert.True(saved.AtLeast(floor), $"kill {k}: progress went back from {floor} to {saved}\n" + string.Join("\n", log));
             Assert.True(saved.AtLeast(shown), $"kill {k}: the timeline had shown {shown} but the record holds {saved}\n" + string.Join("\n", log));
             Assert.True(differs == null, $"kill {k}: the payout server's ledger and the record differ: {differs}\n" + string.Join("\n", log));

@@ -90,7 +90,8 @@ public sealed class SkeletonView : Graphic
     {
         if (Skeleton == null) return Matrix3x2.Identity;
         var m = _attachments[slotIndex] * Skeleton.Bones[_slotBones[slotIndex]].World;
-        if (FlipX) m *= Matrix3x2.CreateScale(-1f, 1f);
+        // mirrored: times a scale of (-1, 1), which negates the x column
+        if (FlipX) { m.M11 = -m.M11; m.M21 = -m.M21; m.M31 = -m.M31; }
         return m;
     }
 

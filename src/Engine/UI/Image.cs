@@ -66,19 +66,25 @@ public sealed class Image : Graphic
         float sx = MathF.Min(1f, r.Width / MathF.Max(1f, l + rt));
         float sy = MathF.Min(1f, r.Height / MathF.Max(1f, b + t));
         float lw = l * sx, rw = rt * sx, bh = b * sy, th = t * sy;
-        Span<float> xs = stackalloc float[] { r.X, r.X + lw, r.XMax - rw, r.XMax };
-        Span<float> ys = stackalloc float[] { r.Y, r.Y + bh, r.YMax - th, r.YMax };
-        // texture: x left→right, y top→bottom; canvas row 0 is the bottom
-        Span<float> us = stackalloc float[] { src.X, src.X + l, src.XMax - rt, src.XMax };
-        Span<float> vs = stackalloc float[] { src.YMax, src.YMax - b, src.Y + t, src.Y };
-        for (int j = 0; j < 3; j++)
-            for (int i = 0; i < 3; i++)
-            {
-                var cell = new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
-                if (cell.Width <= 0 || cell.Height <= 0) continue;
-                var tex = new RectF(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
-                canvas.AddQuad(this, Sprite!.Page, world, clip, cell, tex, col, gray);
-            }
+        // the cells' edges; texture: x left→right, y top→bottom; canvas row 0 is the bottom
+        float x0 = r.X, x1 = r.X + lw, x2 = r.XMax - rw, x3 = r.XMax;
+        float y0 = r.Y, y1 = r.Y + bh, y2 = r.YMax - th, y3 = r.YMax;
+        float u0 = src.X, u1 = src.X + l, u2 = src.XMax - rt, u3 = src.XMax;
+        float v0 = src.YMax, v1 = src.YMax - b, v2 = src.Y + t, v3 = src.Y;
+        var page = Sprite!.Page;
+        SlicedRow(canvas, page, world, clip, col, gray, x0, x1, x2, x3, u0, u1, u2, u3, y0, y1 - y0, v1, v0 - v1);
+        SlicedRow(canvas, page, world, clip, col, gray, x0, x1, x2, x3, u0, u1, u2, u3, y1, y2 - y1, v2, v1 - v2);
+        SlicedRow(canvas, page, world, clip, col, gray, x0, x1, x2, x3, u0, u1, u2, u3, y2, y3 - y2, v3, v2 - v3);
+    }
+
+    // one row of three cells (left, middle, right); empty cells are skipped
+    private void SlicedRow(CanvasBuilder canvas, AtlasPage page, in Matrix3x2 world, in RectF clip, Colour col, bool gray,
+        float x0, float x1, float x2, float x3, float u0, float u1, float u2, float u3, float y, float h, float v, float vh)
+    {
+        if (h <= 0) return;
+        if (x1 - x0 > 0) canvas.AddQuad(this, page, world, clip, new RectF(x0, y, x1 - x0, h), new RectF(u0, v, u1 - u0, vh), col, gray);
+        if (x2 - x1 > 0) canvas.AddQuad(this, page, world, clip, new RectF(x1, y, x2 - x1, h), new RectF(u1, v, u2 - u1, vh), col, gray);
+        if (x3 - x2 > 0) canvas.AddQuad(this, page, world, clip, new RectF(x2, y, x3 - x2, h), new RectF(u2, v, u3 - u2, vh), col, gray);
     }
 
     private void Filled(CanvasBuilder canvas, in Matrix3x2 world, in RectF clip, RectF r, RectF src, Colour col, bool gray)

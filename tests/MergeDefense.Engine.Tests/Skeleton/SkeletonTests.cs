@@ -98,4 +98,22 @@ public class SkeletonTests
         Assert.Equal(0f, first.FindBone("upper")!.Rotation);
         Near(new Vector2(30, 10), first.FindBone("tip")!.WorldPosition);
     }
+
+    [Fact]
+    public void A_slot_matrix_is_attachment_times_bone_and_a_mirror_is_a_scale_of_minus_one_in_x_exactly()
+    {
+        using var t = new TestLoop();
+        var data = SkeletonData.Parse("""
+        { "name": "tilted", "bones": [ { "name": "root", "rotation": 17 }, { "name": "arm", "parent": "root", "x": 3.5, "y": -2, "rotation": 33, "scaleX": 1.5 } ],
+          "slots": [ { "name": "s", "bone": "arm", "attachment": "", "x": 4.25, "y": 1.5, "rotation": 12 } ] }
+        """);
+        var view = t.Create("V").AddComponent<SkeletonView>();
+        view.SkeletonData = data;
+        view.Initialize();
+        var slot = data.Slots[0];
+        var plain = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y) * view.Skeleton!.Bones[1].World;
+        Assert.Equal(plain, view.SlotMatrix(0));
+        view.FlipX = true;
+        Assert.Equal(plain * Matrix3x2.CreateScale(-1f, 1f), view.SlotMatrix(0));
+    }
 }

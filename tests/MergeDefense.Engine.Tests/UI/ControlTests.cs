@@ -89,4 +89,41 @@ public class ControlTests
         Assert.Equal(3, items.Count(c => c.Owner == radial)); // 0.3 of a turn = two full eighths and part of a third
         Assert.True(items.Single(c => c.Owner == gray).Gray);
     }
+
+    [Theory]
+    [InlineData(300f, 100f, 0f)]   // every cell
+    [InlineData(20f, 100f, 0f)]    // corners shrunk to the width: no middle column
+    [InlineData(23f, 7f, 30f)]     // both shrunk, turned
+    public void Sliced_cells_are_laid_row_by_row_from_the_border_edges_bit_for_bit(float w, float h, float degrees)
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var page = new MergeDefense.Engine.Assets.AtlasPage("x.png", 256, 256);
+        var sprite = new MergeDefense.Engine.Assets.Sprite("s", "A", page, new RectF(8, 24, 64, 40), new Vector2(0.5f, 0.5f), new Vector4(10, 7, 16, 13));
+        var img = Box(canvas, "Sliced", new Vector2(3.3f, -7.1f), new Vector2(w, h)).GetComponent<Image>()!;
+        img.Sprite = sprite; img.Type = ImageType.Sliced;
+        img.Transform.LocalRotation = degrees;
+        g.Frames();
+        var got = g.Loop.DrawList.Items.ToArray().Where(c => c.Owner == img).ToArray();
+
+        // the cells from the edges: x from the left, y from the bottom; texture rows from the top
+        var r = img.Transform.LocalRect; var src = sprite.Rect; var bd = sprite.Border;
+        float sx = MathF.Min(1f, r.Width / MathF.Max(1f, bd.X + bd.Z)), sy = MathF.Min(1f, r.Height / MathF.Max(1f, bd.Y + bd.W));
+        float[] xs = { r.X, r.X + bd.X * sx, r.XMax - bd.Z * sx, r.XMax };
+        float[] ys = { r.Y, r.Y + bd.Y * sy, r.YMax - bd.W * sy, r.YMax };
+        float[] us = { src.X, src.X + bd.X, src.XMax - bd.Z, src.XMax };
+        float[] vs = { src.YMax, src.YMax - bd.Y, src.Y + bd.W, src.Y };
+        var world = img.Transform.WorldMatrix;
+        var want = new List<(Vector2 P0, Vector2 P2, Vector2 T0, Vector2 T2)>();
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var cell = new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                if (cell.Width <= 0 || cell.Height <= 0) continue;
+                var tex = new RectF(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
+                want.Add((Vector2.Transform(new Vector2(cell.X, cell.Y), world), Vector2.Transform(new Vector2(cell.XMax, cell.YMax), world),
+                          new Vector2(tex.X, tex.YMax), new Vector2(tex.XMax, tex.Y)));
+            }
+        Assert.Equal(want, got.Select(c => (c.P0, c.P2, c.T0, c.T2)).ToArray());
+    }
 }
