@@ -44,11 +44,12 @@ public static class BattleLoadBench
     /// <summary>
     /// Builds the loads of <paramref name="loads"/> games each. Per load: one frame (its time in ms), the mix
     /// now (enemies walking, projectiles in flight), the heroes shown, the error lines logged so far, and
-    /// the shutdown. Only framework types, so another build's copy can be driven from here.
+    /// the shutdown, and a digest of what its first game drew last frame (every draw command's kind, corners,
+    /// texture corners, colour, clip, text). Only framework types, so another build's copy can be driven from here.
     /// </summary>
-    public static (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose)[] Prepare(int[] loads)
+    public static (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose, Func<long> Drawn)[] Prepare(int[] loads)
     {
-        var result = new (Func<double>, Func<(int, int)>, int, Func<int>, Action)[loads.Length];
+        var result = new (Func<double>, Func<(int, int)>, int, Func<int>, Action, Func<long>)[loads.Length];
         for (int k = 0; k < loads.Length; k++)
         {
             var games = Enumerable.Range(0, loads[k]).Select(_ => NewGame()).ToArray();
@@ -67,7 +68,8 @@ public static class BattleLoadBench
                 },
                 games.Sum(g => HeroesShown(g.Soak)),
                 () => games.Sum(g => g.Soak.LogSink.Entries.Count(e => e.Level >= MergeDefense.Engine.Core.LogLevel.Error)),
-                () => { foreach (var g in games) ExecutionContext.Run(g.Context, s => ((BattleSoak)s!).Dispose(), g.Soak); });
+                () => { foreach (var g in games) ExecutionContext.Run(g.Context, s => ((BattleSoak)s!).Dispose(), g.Soak); },
+                () => Digest(games[0].Soak));
         }
         return result;
     }
@@ -76,7 +78,7 @@ public static class BattleLoadBench
     {
         public required string Build;
         public required int N;
-        public required (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose) Load;
+        public required (Func<double> Frame, Func<(int Road, int Flight)> Mix, int Heroes, Func<int> Errors, Action Dispose, Func<long> Drawn) Load;
         public double[] Ms = Array.Empty<double>();
         public long RoadSum, FlightSum;
         public double[] Sorted => Ms.Order().ToArray();
@@ -90,7 +92,7 @@ public static class BattleLoadBench
             return Alternate(args[alt + 1], frames, alt + 2 < args.Length && int.TryParse(args[alt + 2], out var r) ? r : 4);
         int at = Array.IndexOf(args, "--against");
         string? against = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-        var builds = new List<(string Name, (Func<double>, Func<(int, int)>, int, Func<int>, Action)[] Loads)>();
+        var builds = new List<(string Name, (Func<double>, Func<(int, int)>, int, Func<int>, Action, Func<long>)[] Loads)>();
         if (against != null) builds.Add((against, PrepareIn(against, Loads)));
         builds.Add(("this build", Prepare(Loads)));
         var series = builds.SelectMany(b => b.Loads.Select((l, k) => new Series { Build = b.Name, N = Loads[k], Load = l, Ms = new double[frames] })).ToArray();
@@ -99,6 +101,7 @@ public static class BattleLoadBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int perBuild = Loads.Length;
+        int same = 0, firstDiff = -1;
         for (int i = 0; i < frames; i++)
         {
             for (int b = 0; b < builds.Count; b++)
@@ -113,6 +116,12 @@ public static class BattleLoadBench
                     s.RoadSum += road;
                     s.FlightSum += flight;
                 }
+            }
+            if (builds.Count > 1)
+            {
+                // the first game of the 1x load of each build: the same seed, clock and steps, so the same picture
+                if (series[0].Load.Drawn() == series[perBuild].Load.Drawn()) same++;
+                else if (firstDiff < 0) firstDiff = i;
             }
         }
         Console.WriteLine($"battle-load: held battle at level {BattleSoak.LEVEL}, {frames} frames per load after {WARMUP} warm-up frames, loads{(builds.Count > 1 ? " and builds" : "")} run frame by frame in turn");
@@ -130,6 +139,9 @@ public static class BattleLoadBench
             int errors = builds[b].Loads.Sum(l => l.Item4());
             Console.WriteLine($"{builds[b].Name}: growth 16x / 1x: median {At(sixteen, 0.5) / At(one, 0.5):0.0}x, p99 {At(sixteen, 0.99) / At(one, 0.99):0.0}x; error lines logged: {errors}");
         }
+        if (builds.Count > 1)
+            Console.WriteLine($"draw lists of the two builds' 1x battles: identical in {same} of {frames} frames" + (firstDiff >= 0 ? $" (first difference at frame {firstDiff})" : "")
+                + $"; last frame {(uint)series[0].Load.Drawn()} and {(uint)series[perBuild].Load.Drawn()} commands");
         foreach (var s in series) s.Load.Dispose();
         return 0;
     }
@@ -185,16 +197,36 @@ public static class BattleLoadBench
         return o.Length % 2 == 1 ? o[o.Length / 2] : (o[o.Length / 2 - 1] + o[o.Length / 2]) / 2;
     }
 
+    private static readonly FieldInfo s_loop = typeof(BattleSoak).GetField("_loop", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    // a digest of the draw list (-0 counts as 0: the same picture)
+    private static long Digest(BattleSoak soak)
+    {
+        var list = ((MergeDefense.Engine.Core.EngineLoop)s_loop.GetValue(soak)!).DrawList;
+        var h = new HashCode();
+        static int F(float x) => BitConverter.SingleToInt32Bits(x + 0f);
+        foreach (ref readonly var c in list.Items)
+        {
+            h.Add((int)c.Kind);
+            h.Add(F(c.P0.X)); h.Add(F(c.P0.Y)); h.Add(F(c.P1.X)); h.Add(F(c.P1.Y)); h.Add(F(c.P2.X)); h.Add(F(c.P2.Y)); h.Add(F(c.P3.X)); h.Add(F(c.P3.Y));
+            h.Add(F(c.T0.X)); h.Add(F(c.T0.Y)); h.Add(F(c.T2.X)); h.Add(F(c.T2.Y));
+            h.Add(F(c.Colour.R)); h.Add(F(c.Colour.G)); h.Add(F(c.Colour.B)); h.Add(F(c.Colour.A));
+            h.Add(F(c.Clip.X)); h.Add(F(c.Clip.Y)); h.Add(F(c.Clip.Width)); h.Add(F(c.Clip.Height));
+            h.Add(c.Text); h.Add(c.Gray); h.Add(c.Page?.Path);
+        }
+        return ((long)h.ToHashCode() << 32) | (uint)list.Count;
+    }
+
     private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
     // the other build's benchmark, engine and game in a load context of their own (the framework is shared)
-    private static (Func<double>, Func<(int, int)>, int, Func<int>, Action)[] PrepareIn(string dir, int[] loads)
+    private static (Func<double>, Func<(int, int)>, int, Func<int>, Action, Func<long>)[] PrepareIn(string dir, int[] loads)
     {
         var main = Path.GetFullPath(Path.Combine(dir, "MergeDefense.Bench.dll"));
         var context = new BuildContext(main);
         var assembly = context.LoadFromAssemblyPath(main);
         var prepare = assembly.GetType(typeof(BattleLoadBench).FullName!)!.GetMethod(nameof(Prepare), BindingFlags.Public | BindingFlags.Static)!;
-        return ((Func<double>, Func<(int, int)>, int, Func<int>, Action)[])prepare.Invoke(null, new object[] { loads })!;
+        return ((Func<double>, Func<(int, int)>, int, Func<int>, Action, Func<long>)[])prepare.Invoke(null, new object[] { loads })!;
     }
 
     private sealed class BuildContext(string mainAssembly) : AssemblyLoadContext("other build")

@@ -7,7 +7,7 @@ using BenchmarkDotNet.Running;
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions;
-//     scene-soak [FRAMES] [held|kills] the same battle inside the whole main scene (SceneSoak)
+//     scene-soak [FRAMES] [held|kills] [WARMUP] the same battle inside the whole main scene (SceneSoak)
 //   battle-load [FRAMES] [--against DIR | --alternate DIR [ROUNDS]]   the held battle at 1x, 4x and 16x load side by side, optionally against another build (BattleLoadBench)
 if (args.Length > 0 && args[0] == "battle-soak")
 {

@@ -16,8 +16,9 @@ namespace MergeDefense.Bench;
 /// "held" keeps the wave on the road (enemies cannot die); "kills" leaves the table health, so enemies die,
 /// fly their red pockets to the hub and pay. After the start (tap StartBtn) and a warm-up, FRAMES frames are
 /// counted: bytes allocated per frame on every thread, frames that allocated, the largest frame, kills and
-/// level ends, median and 99th percentile of the frame.
-///   dotnet run -c Release --project bench/MergeDefense.Bench -- scene-soak [FRAMES] [held|kills]
+/// level ends, median and 99th percentile of the frame. The held wave's pools (enemies, the boss) are full
+/// only after its first two waves: WARMUP 7200 leaves their growth out of the count.
+///   dotnet run -c Release --project bench/MergeDefense.Bench -- scene-soak [FRAMES] [held|kills] [WARMUP]
 /// </summary>
 public static class SceneSoak
 {
@@ -25,6 +26,7 @@ public static class SceneSoak
     {
         int frames = args.Length > 1 ? int.Parse(args[1]) : 18_000;
         bool hold = args.Length <= 2 || args[2] != "kills";
+        int warmup = args.Length > 3 ? int.Parse(args[3]) : 1800;
         var dir = Path.Combine(Path.GetTempPath(), "md-scenesoak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -51,7 +53,7 @@ public static class SceneSoak
             }
             for (int i = 0; i < 20_000 && (battle == null || !runner.IsFinished); i++) Frame();
             if (runner.Failed || battle == null) { Console.WriteLine("scene soak: the main scene did not start: " + runner.FailureMessage); return 1; }
-            for (int i = 0; i < 1800; i++) Frame();   // 30 s of warm-up: pools fill, caches build
+            for (int i = 0; i < warmup; i++) Frame();   // pools fill, caches build (30 s by default)
 
             var ticks = new long[frames];
             int allocating = 0, kills = 0, levelEnds = 0;
@@ -77,7 +79,7 @@ public static class SceneSoak
             long total = GC.GetTotalAllocatedBytes(true) - total0;
             Array.Sort(ticks);
             double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-            Console.WriteLine($"scene soak ({(hold ? "wave held on the road" : "table health")}, main scene, SQLite store), {frames} frames: "
+            Console.WriteLine($"scene soak ({(hold ? "wave held on the road" : "table health")}, main scene, SQLite store), {frames} frames after {warmup}: "
                 + $"median {Ms(ticks[frames / 2]):0.0000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.0000} ms; "
                 + $"{(double)total / frames:0.0} B/frame ({allocating} frames allocated, largest {largest} B, {GC.CollectionCount(0) - gen0} gen0 GCs); "
                 + $"{levelEnds} level ends, {kills} kills");

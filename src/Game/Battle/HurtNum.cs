@@ -6,8 +6,8 @@ namespace MergeDefense.Game.Battle;
 
 /// <summary>
 /// A damage number that floats up from a hit enemy. Each enemy keeps a few and reuses them in turn
-/// (<see cref="Enemy.CreateHurtNum"/>). The text of the last amount is kept, so a hero hitting for the
-/// same amount again builds no new text.
+/// (<see cref="Enemy.CreateHurtNum"/>). The texts of the last few amounts it showed are kept, so heroes
+/// hitting for the same few amounts in turn (the big hero and the board's units differ) build no new text.
 /// </summary>
 public class HurtNum : Behaviour
 {
@@ -15,6 +15,10 @@ public class HurtNum : Behaviour
     public Engine.Animation.Animation? HurtAnimation;
 
     private long _shownHurt = -1;
+    private const int KeptTexts = 4;
+    private readonly long[] _keptHurt = { -1, -1, -1, -1 };
+    private readonly string?[] _keptText = new string?[KeptTexts];
+    private int _nextKept;
 
     public void Init(long hurt, Vector3 position)
     {
@@ -29,7 +33,18 @@ public class HurtNum : Behaviour
         if (HurtText == null) return;
         if (hurt == _shownHurt && HurtText.Value.Length > 0) return;
         _shownHurt = hurt;
-        HurtText.Value = FormatHurt(hurt);
+        HurtText.Value = TextOf(hurt);
+    }
+
+    private string TextOf(long hurt)
+    {
+        for (int i = 0; i < KeptTexts; i++)
+            if (_keptHurt[i] == hurt && _keptText[i] is { } kept) return kept;
+        var text = FormatHurt(hurt);
+        _keptHurt[_nextKept] = hurt;
+        _keptText[_nextKept] = text;
+        _nextKept = (_nextKept + 1) % KeptTexts;
+        return text;
     }
 
     /// <summary>The text shown for <paramref name="hurt"/>.</summary>

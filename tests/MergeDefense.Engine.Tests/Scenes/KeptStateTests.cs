@@ -152,4 +152,38 @@ public class KeptStateTests
         bone.X = x; bone.Y = y; bone.Rotation = degrees; bone.ScaleX = sx; bone.ScaleY = sy;
         Assert.Equal(product, bone.LocalMatrix);
     }
+
+    [Fact]
+    public void Shown_again_behaviours_update_in_the_order_they_woke_and_one_shown_behind_the_pass_waits_a_frame()
+    {
+        using var g = new TestLoop();
+        var j = new List<string>();
+        var root = g.Create("Root");
+        var p = Enumerable.Range(0, 3).Select(i => new GameObject("P" + i, root).AddComponent<Probe>()).ToArray();
+        for (int i = 0; i < 3; i++) { p[i].Id = "p" + i; p[i].Journal = j; }
+        g.Frames();
+        p[0].GameObject.SetActive(false);
+        p[1].Enabled = false;
+        j.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "p2.Update", "p2.LateUpdate" }, j);
+
+        // shown again in the other order: they still run in the order they woke
+        p[1].Enabled = true;
+        p[0].GameObject.SetActive(true);
+        j.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "p0.Update", "p1.Update", "p2.Update", "p0.LateUpdate", "p1.LateUpdate", "p2.LateUpdate" }, j);
+
+        // p2 hides p0 and shows it again in its Update: p0's place in this pass is behind, so it runs from LateUpdate on
+        p[2].OnUpdate = _ => { p[0].GameObject.SetActive(false); p[0].GameObject.SetActive(true); p[2].OnUpdate = null; };
+        j.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "p0.Update", "p1.Update", "p2.Update", "p0.OnDisable", "p0.OnEnable", "p0.LateUpdate", "p1.LateUpdate", "p2.LateUpdate" }, j);
+        p[1].OnUpdate = _ => p[0].GameObject.SetActive(false);
+        p[2].OnUpdate = _ => p[0].GameObject.SetActive(true);
+        j.Clear();
+        g.Frames();
+        Assert.Equal(new[] { "p0.Update", "p1.Update", "p0.OnDisable", "p2.Update", "p0.OnEnable", "p0.LateUpdate", "p1.LateUpdate", "p2.LateUpdate" }, j);
+    }
 }

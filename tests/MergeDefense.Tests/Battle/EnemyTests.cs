@@ -229,4 +229,25 @@ public sealed class EnemyTests
         enemy.RecoverState();
         Assert.All(enemy.HurtNums.Concat(enemy.CriHurtNums), n => Assert.False(n.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void A_damage_number_shows_each_amount_and_builds_the_text_of_a_recent_amount_only_once()
+    {
+        using var f = OneEnemy(out var enemy);
+        var num = enemy.HurtNums.First();
+        num.Init(1234, Vector3.Zero);
+        var big = num.HurtText!.Value;
+        num.Init(20, Vector3.Zero);
+        num.Init(1234, Vector3.Zero);
+        Assert.Equal("1.2K", num.HurtText.Value);
+        Assert.Same(big, num.HurtText.Value);                  // the big hero and a unit in turn: no new text
+        // more amounts than it keeps: the oldest is built again, and every amount still reads right
+        long[] amounts = { 1, 2, 3, 4, 5, 1234, 2_500_000 };
+        foreach (var a in amounts)
+        {
+            num.Init(a, Vector3.Zero);
+            Assert.Equal(MergeDefense.Game.Common.Utils.GetString(a), num.HurtText.Value);
+        }
+        Assert.Equal("2.5M", num.HurtText.Value);
+    }
 }
