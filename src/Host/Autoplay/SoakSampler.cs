@@ -15,7 +15,8 @@ namespace MergeDefense.Host.Autoplay;
 /// look at the screen included) and the game's own share of it (the engine tick alone), the objects and
 /// behaviours alive, the pools (enemies, projectiles, red pockets, sound players) with how many of them are
 /// busy, the battle and record level the load comes from, and the collector's work (collections of each
-/// generation and bytes allocated in the period) and the size of the stored player record. Once a minute it also writes the live components by type
+/// generation and bytes allocated in the period), the size of the stored player record and, on Linux, the
+/// parts of the resident size. Once a minute it also writes the live components by type
 /// to <c>FILE.types.csv</c>, so a kind that only grows stands out.
 /// </summary>
 public sealed class SoakSampler : IDisposable
@@ -24,7 +25,7 @@ public sealed class SoakSampler : IDisposable
     public const double TypesEverySeconds = 60;
     public const string Header = "wall_seconds,play_seconds,rss_mb,heap_mb,frame_ms_mean,frame_ms_max,behaviours,"
         + "tick_ms_mean,objects,objects_active,battle_level,record_level,enemies,enemies_busy,bullets,bullets_busy,"
-        + "fly_reds,sound_players,gc0,gc1,gc2,alloc_kb,record_kb";
+        + "fly_reds,sound_players,gc0,gc1,gc2,alloc_kb,record_kb,rss_anon_mb,rss_file_mb,rss_shmem_mb";
     public const string TypesHeader = "wall_seconds,type,count";
 
     private readonly StreamWriter _out, _types;
@@ -88,7 +89,7 @@ public sealed class SoakSampler : IDisposable
             I(enemies), I(enemiesBusy), I(bullets?.Bullets.Count ?? 0), I(bulletsBusy),
             I(MainPage.Instance?.FlyReds.Count ?? 0), I(AudioManager.Instance?.Players.Count ?? 0),
             I(GC.CollectionCount(0)), I(GC.CollectionCount(1)), I(GC.CollectionCount(2)), I((int)((allocated - _allocated) / 1024)),
-            F(_loop.Settings.GetString(DataManager.PlayerKey).Length / 1024.0, "0.0")));
+            F(_loop.Settings.GetString(DataManager.PlayerKey).Length / 1024.0, "0.0"), ResidentParts()));
         _allocated = allocated;
         _periodStart = wall;
         _frames = 0;
@@ -117,6 +118,30 @@ public sealed class SoakSampler : IDisposable
                 _byType[c.GetType()] = _byType.TryGetValue(c.GetType(), out int n) ? n + 1 : 1;
         for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i), byType);
     }
+
+    // Linux splits the resident size into anonymous memory (heaps), mapped files (assemblies, libraries)
+    // and shared memory (the runtime maps its generated code that way): which part grows tells a leak
+    // from code and pages coming in. Empty columns elsewhere.
+    private static string ResidentParts()
+    {
+        string anon = "", file = "", shmem = "";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kilobytes(line);
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kilobytes(line);
+                else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shmem = Kilobytes(line);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return string.Join(',', anon, file, shmem);
+    }
+
+    private static string Kilobytes(string line)
+        => long.TryParse(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kb)
+            ? F(kb / 1024.0, "0.0") : "";
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
