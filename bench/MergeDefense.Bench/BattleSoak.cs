@@ -157,8 +157,8 @@ public sealed class BattleSoak : IDisposable
     {
         for (int i = 0; i < warmup; i++) Frame();
         var ticks = new long[frames];
-        int allocatingFrames = 0;
-        long maxFrameBytes = 0;
+        int allocatingFrames = 0, lateAllocating = 0;
+        long maxFrameBytes = 0, lateBytes = 0;
         int maxOnRoad = 0, maxInFlight = 0, maxBullets = 0;
         long roadSum = 0, flightSum = 0;
         int levelEnds = 0, kills = 0;
@@ -181,6 +181,8 @@ public sealed class BattleSoak : IDisposable
             if (dead > deadBefore) kills += dead - deadBefore;
             long bytes = GC.GetTotalAllocatedBytes(true) - a0;
             if (bytes > 0) { allocatingFrames++; if (bytes > maxFrameBytes) maxFrameBytes = bytes; }
+            // the second half: once the pools have filled, what a frame still allocates
+            if (bytes > 0 && i >= frames / 2) { lateAllocating++; lateBytes += bytes; }
             int road = EnemiesOnRoad(), flight = BulletsInFlight();
             roadSum += road; flightSum += flight;
             if (road > maxOnRoad) maxOnRoad = road;
@@ -193,7 +195,7 @@ public sealed class BattleSoak : IDisposable
         return new SoakReport(
             HoldWave, QuietAudio, SqliteStore, frames,
             ms(ticks[frames / 2]), ms(ticks[(int)(frames * 0.99)]), ms(ticks[^1]),
-            (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0,
+            (double)total / frames, allocatingFrames, maxFrameBytes, GC.CollectionCount(0) - gen0, lateBytes, lateAllocating,
             Battle.Enemies.Count, Battle.Bosses.Count, Pool.Bullets.Count, maxBullets,
             (double)roadSum / frames, maxOnRoad, (double)flightSum / frames, maxInFlight,
             levelEnds, kills, _counted.Writes - writes0, _data.PlayerData.GameLevel, LogSink.Entries.Count(e => e.Level >= LogLevel.Error));
@@ -211,7 +213,7 @@ public sealed class BattleSoak : IDisposable
 public sealed record SoakReport(
     bool HoldWave, bool QuietAudio, bool SqliteStore, int Frames,
     double MedianMs, double P99Ms, double MaxMs,
-    double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections,
+    double BytesPerFrame, int AllocatingFrames, long MaxFrameBytes, int Gen0Collections, long SecondHalfBytes, int SecondHalfAllocatingFrames,
     int EnemyPool, int BossPool, int Bullets, int MaxBullets,
     double MeanOnRoad, int MaxOnRoad, double MeanInFlight, int MaxInFlight,
     int LevelEnds, int Kills, long StoreWrites, int GameLevel, int ErrorLines)
@@ -219,7 +221,7 @@ public sealed record SoakReport(
     public override string ToString()
         => $"battle soak ({(HoldWave ? "wave held on the road" : "table health")}, {(QuietAudio ? "quiet" : "headless")} audio, {(SqliteStore ? "SQLite" : "memory")} store), {Frames} frames: "
          + $"median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms, max {MaxMs:0.000} ms; "
-         + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs); "
+         + $"{BytesPerFrame:0.0} B/frame ({AllocatingFrames} frames allocated, largest {MaxFrameBytes} B, {Gen0Collections} gen0 GCs; second half {SecondHalfBytes} B in {SecondHalfAllocatingFrames} frames); "
          + $"pools: {EnemyPool} enemies, {BossPool} bosses, {Bullets} projectiles (most {MaxBullets}); "
          + $"on the road {MeanOnRoad:0.0} (most {MaxOnRoad}), in flight {MeanInFlight:0.0} (most {MaxInFlight}); "
          + $"{LevelEnds} level ends, {Kills} kills, {StoreWrites} record writes; level {GameLevel}; {ErrorLines} error lines";

@@ -56,8 +56,8 @@ public static class SceneSoak
             for (int i = 0; i < warmup; i++) Frame();   // pools fill, caches build (30 s by default)
 
             var ticks = new long[frames];
-            int allocating = 0, kills = 0, levelEnds = 0;
-            long largest = 0;
+            int allocating = 0, kills = 0, levelEnds = 0, lateAllocating = 0;
+            long largest = 0, lateBytes = 0;
             bool countDown = battle.CountDown;
             GC.Collect();
             int gen0 = GC.CollectionCount(0);
@@ -71,6 +71,8 @@ public static class SceneSoak
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetTotalAllocatedBytes(true) - a0;
                 if (bytes > 0) { allocating++; if (bytes > largest) largest = bytes; }
+                // the second half: once the pools have filled, what a frame still allocates
+                if (bytes > 0 && i >= frames / 2) { lateAllocating++; lateBytes += bytes; }
                 int after = Dead(battle);
                 if (after > dead) kills += after - dead;
                 if (battle.CountDown && !countDown) levelEnds++;
@@ -81,7 +83,7 @@ public static class SceneSoak
             double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
             Console.WriteLine($"scene soak ({(hold ? "wave held on the road" : "table health")}, main scene, SQLite store), {frames} frames after {warmup}: "
                 + $"median {Ms(ticks[frames / 2]):0.0000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.0000} ms; "
-                + $"{(double)total / frames:0.0} B/frame ({allocating} frames allocated, largest {largest} B, {GC.CollectionCount(0) - gen0} gen0 GCs); "
+                + $"{(double)total / frames:0.0} B/frame ({allocating} frames allocated, largest {largest} B, {GC.CollectionCount(0) - gen0} gen0 GCs; second half {lateBytes} B in {lateAllocating} frames); "
                 + $"{levelEnds} level ends, {kills} kills");
             GameApp.Detach(loop);
             return 0;

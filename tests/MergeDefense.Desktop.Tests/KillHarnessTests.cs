@@ -69,6 +69,8 @@ public sealed class KillHarnessTests : IDisposable
             string fault = Faults[random.Next(Faults.Length)];
             int times = random.Next(1, 4);
             ledger.Fault(fault, times);
+            // the server's clock follows the game's, which the runs move on day by day
+            ledger.SetClock(GameClock());
             string output;
             // one-minute days, so the runs' clock crosses days: sign-in streaks grow and later amounts are withdrawn
             using (var running = _game.Start("--autoplay", "--days", "365", "--day-minutes", "1", "--flush", "--seed", k.ToString(CultureInfo.InvariantCulture),
@@ -101,9 +103,11 @@ public sealed class KillHarnessTests : IDisposable
         // then a run that is not killed, which withdraws at its first visit of the withdrawal screen, and a
         // last start in real time that reads the record without setting anything aside and sends what is pending
         ledger.Fault("none");
+        ledger.SetClock(GameClock());
         var whole = _game.Run("--autoplay", "--days", "1", "--day-minutes", "1.5", "--seed", "1", "--payout-url", ledger.BaseUrl);
         Assert.True(whole.ExitCode == 0, whole.Output);
-        var last = _game.Run("--headless", "--realtime", "--frames", "300", "--payout-url", ledger.BaseUrl, "--script", _game.Script("tap StartBtn", "wait 120"));
+        var last = _game.Run("--headless", "--realtime", "--frames", "300", "--payout-url", ledger.BaseUrl,
+            "--clock-offset", (GameClock() - DateTime.Now).ToString("c", CultureInfo.InvariantCulture), "--script", _game.Script("tap StartBtn", "wait 120"));
         Assert.True(last.ExitCode == 0, last.Output);
         Assert.DoesNotContain(StoreKeys(), key => key.Contains(".damaged.", StringComparison.Ordinal));
         var end = SavedPlayer.Read(_game.DataDir);
@@ -117,6 +121,10 @@ public sealed class KillHarnessTests : IDisposable
         Assert.Empty(end.PayoutOutbox);
         Assert.True(endTally.Paid >= 1, "no withdrawal was paid at all:\n" + whole.Output);
     }
+
+    /// <summary>Where the runs' clock stands (the autoplay keeps it in its clock file).</summary>
+    private DateTime GameClock()
+        => new(long.Parse(File.ReadAllText(Path.Combine(_game.DataDir, AutoplayRun.ClockFile)), CultureInfo.InvariantCulture));
 
     private IReadOnlyList<string> StoreKeys()
     {

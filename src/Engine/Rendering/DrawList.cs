@@ -23,6 +23,17 @@ public sealed class DrawList
         Count = 0;
     }
 
+    /// <summary>A quad's slot: the caller writes every field a quad has (kind, owner, page, corners, texture
+    /// corners, colour, clip, gray). A slot a quad used keeps the text fields at their defaults (quads never
+    /// write them), so only a slot a text used is cleared first.</summary>
+    internal ref DrawCommand AddQuad()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        if (c.Kind != DrawKind.Quad) c = default;
+        return ref c;
+    }
+
     public ref DrawCommand Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

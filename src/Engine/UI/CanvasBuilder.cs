@@ -123,7 +123,7 @@ public sealed class CanvasBuilder
     /// <summary>Adds a textured quad: local rectangle <paramref name="r"/> showing page pixels <paramref name="tex"/> (y down).</summary>
     public void AddQuad(Component owner, AtlasPage? page, in Matrix3x2 world, in RectF clip, RectF r, RectF tex, Colour colour, bool gray)
     {
-        ref var c = ref DrawList.Add();
+        ref var c = ref DrawList.AddQuad();
         c.Kind = DrawKind.Quad;
         c.Owner = owner;
         c.Page = page;
@@ -143,7 +143,7 @@ public sealed class CanvasBuilder
     /// <summary>Adds a triangle (a quad whose last two corners coincide); texture coordinates follow the rectangle mapping.</summary>
     public void AddTriangle(Component owner, AtlasPage? page, in Matrix3x2 world, in RectF clip, RectF r, RectF tex, Vector2 a, Vector2 b, Vector2 d, Colour colour, bool gray)
     {
-        ref var c = ref DrawList.Add();
+        ref var c = ref DrawList.AddQuad();
         c.Kind = DrawKind.Quad;
         c.Owner = owner;
         c.Page = page;

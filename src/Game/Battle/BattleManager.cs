@@ -302,10 +302,29 @@ public sealed class BattleManager : SingletonBehaviour<BattleManager>
     /// <summary>Writes the stage caption: chapter g / 5 + 1 and stage g mod 5, where a stage of 0 is stage 5 of chapter g / 5.</summary>
     public void SetGameLevelText()
     {
-        var (chapter, stage) = ChapterAndStage(GameLevel);
-        var loc = LocalizationManager.Instance;
-        _stageCaption = loc != null ? loc.GetStringFormat(StageTextKey, chapter, stage) : chapter + "-" + stage;
+        _stageCaption = CaptionOf(GameLevel);
         MainPageLink.SetStage(_stageCaption);
+    }
+
+    // the captions of the last few levels shown with their text template (a lost level is played again,
+    // so the same captions come back); another language's template is another string, so it misses
+    private readonly (int Level, string? Template, string? Caption)[] _captions = new (int, string?, string?)[4];
+    private int _nextCaption;
+
+    private string CaptionOf(int gameLevel)
+    {
+        var (chapter, stage) = ChapterAndStage(gameLevel);
+        var loc = LocalizationManager.Instance;
+        if (loc == null) return chapter + "-" + stage;
+        // a missing text is logged by the formatting each time, as before
+        if (!loc.HasKey(StageTextKey)) return loc.GetStringFormat(StageTextKey, chapter, stage);
+        var template = loc.GetString(StageTextKey);
+        foreach (var c in _captions)
+            if (c.Caption != null && c.Level == gameLevel && ReferenceEquals(c.Template, template)) return c.Caption;
+        var caption = loc.GetStringFormat(StageTextKey, chapter, stage);
+        _captions[_nextCaption] = (gameLevel, template, caption);
+        _nextCaption = (_nextCaption + 1) % _captions.Length;
+        return caption;
     }
 
     public static (int Chapter, int Stage) ChapterAndStage(int gameLevel)

@@ -20,12 +20,18 @@ public sealed class PayoutLedger : IDisposable
 
     public string BaseUrl => _server.BaseUrl;
 
-    /// <summary>The repository's payout server on a free port, its clock at <paramref name="clock"/>, taking orders a year either side of it.</summary>
+    /// <summary>
+    /// The repository's payout server on a free port, its clock at <paramref name="clock"/>, taking orders
+    /// 30 days either side of it (a run of one-minute days moves the game's clock a day a minute of play).
+    /// </summary>
     public PayoutLedger(string dataDir, DateTime clock)
     {
         var dll = PayoutServerChild.FindServer() ?? throw new FileNotFoundException("build tools/PayoutServer first");
-        _server = PayoutServerChild.Start(dll, dataDir, clock, window: "400d", "--hang-seconds", "6");
+        _server = PayoutServerChild.Start(dll, dataDir, clock, window: "30d", "--hang-seconds", "6");
     }
+
+    /// <summary>Moves the server's clock to the game's (where the next run starts).</summary>
+    public void SetClock(DateTime clock) => _server.SetClock(clock);
 
     public JsonArray Orders() => (JsonArray)JsonNode.Parse(Http.GetStringAsync(BaseUrl + "control/orders").GetAwaiter().GetResult())!;
 
@@ -38,8 +44,8 @@ public sealed class PayoutLedger : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    /// <summary>What was compared: orders the server paid, grants in the record, and those still pending.</summary>
-    public sealed record Tally(int Paid, int Granted, int Pending);
+    /// <summary>What was compared: orders the server paid, grants in the record, those still pending, and orders the server refused (given back by the game).</summary>
+    public sealed record Tally(int Paid, int Granted, int Pending, int Refused);
 
     /// <summary>Null when the two agree, else what differs; <paramref name="tally"/> says what was compared.</summary>
     public static string? Compare(PlayerData p, JsonArray orders, out Tally tally)
@@ -48,7 +54,7 @@ public sealed class PayoutLedger : IDisposable
         var paidIds = paid.Select(o => o["cp_order_id"]!.GetValue<string>()).ToHashSet(StringComparer.Ordinal);
         var granted = Granted(p);
         var pending = p.PayoutOutbox.Where(r => !paidIds.Contains(r.CpOrderId)).Select(r => long.Parse(r.Amount, CultureInfo.InvariantCulture)).ToList();
-        tally = new Tally(paid.Count, granted.Count, p.PayoutOutbox.Count);
+        tally = new Tally(paid.Count, granted.Count, p.PayoutOutbox.Count, orders.Count - paid.Count);
 
         var problems = new List<string>();
         var twice = p.PayoutOutbox.GroupBy(r => r.CpOrderId).Where(g => g.Count() > 1).Select(g => g.Key).ToList();

@@ -59,6 +59,37 @@ public class SkeletonTests
     }
 
     [Theory]
+    [InlineData(true)]   // the track was cleared first (a pooled enemy changing kind)
+    [InlineData(false)]  // the track's animation replaced while it plays
+    public void ATrackHandsItsEntryOutAgainResetSoNothingOfTheLastAnimationCarriesOver(bool clearFirst)
+    {
+        var data = SkeletonData.Parse(Chain);
+        var sk = new Skeleton(data);
+        var state = new SkeletonAnimationState(data);
+        var first = state.SetAnimation(0, "bend", loop: true)!;
+        first.TimeScale = 3f;
+        state.Update(0.25f);
+        Assert.Equal(0.75f, first.TrackTime, 5);
+        if (clearFirst)
+        {
+            state.ClearTracks();
+            Assert.Null(state.GetCurrent(0));
+            state.Apply(sk);
+            Assert.Equal(0f, sk.FindBone("upper")!.Rotation);
+        }
+
+        var again = state.SetAnimation(0, "bend", loop: false)!;
+        Assert.Same(first, again);
+        Assert.Same(again, state.GetCurrent(0));
+        Assert.Equal((0f, 1f, false), (again.TrackTime, again.TimeScale, again.Loop));
+        state.Update(0.25f);
+        state.Apply(sk);
+        // as a new entry: 0.25 s at speed 1 = 22.5 degrees (the old speed would give 67.5)
+        Assert.Equal(22.5f, sk.FindBone("upper")!.Rotation, 3);
+        Assert.NotSame(again, state.SetAnimation(1, "bend", loop: true));
+    }
+
+    [Theory]
     [InlineData("""{ "bones": [] }""", "no bones")]
     [InlineData("""{ "bones": [ { "name": "a" }, { "name": "b", "parent": "c" } ] }""", "parent 'c'")]
     [InlineData("""{ "bones": [ { "name": "a" }, { "name": "a", "parent": "a" } ] }""", "repeated")]

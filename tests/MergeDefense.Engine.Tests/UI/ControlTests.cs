@@ -126,4 +126,33 @@ public class ControlTests
             }
         Assert.Equal(want, got.Select(c => (c.P0, c.P2, c.T0, c.T2)).ToArray());
     }
+
+    [Fact]
+    public void A_quad_drawn_where_a_text_was_last_frame_carries_none_of_the_text()
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var label = new GameObject("Label", canvas).AddComponent<Text>();
+        label.Value = "twelve"; label.FontSize = 31; label.Wrap = true; label.OutlineWidth = 2; label.OutlineColour = Colour.Red;
+        label.Transform.SizeDelta = new Vector2(120, 40);
+        var img = Box(canvas, "Bar", new Vector2(5, -60), new Vector2(80, 20)).GetComponent<Image>()!;
+        g.Frames();
+        var first = g.Loop.DrawList.Items.ToArray();
+        int textAt = Array.FindIndex(first, c => c.Owner == label);
+        var quad = first.Single(c => c.Owner == img);
+
+        label.GameObject.SetActive(false);
+        g.Frames();
+        var second = g.Loop.DrawList.Items.ToArray();
+        // the bar's quad now sits in the text's slot and is the same command as before, field for field
+        Assert.Same(img, second[textAt].Owner);
+        Assert.Equal(quad, second[textAt]);
+        Assert.Null(second[textAt].Text);
+
+        label.GameObject.SetActive(true);
+        g.Frames();
+        var third = g.Loop.DrawList.Items.ToArray();
+        Assert.Equal(first[textAt], third[textAt]);
+        Assert.Equal(quad, third.Single(c => c.Owner == img));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeDefense.Game.Battle;
 using MergeDefense.Game.Data;
+using MergeDefense.Game.UI;
 
 namespace MergeDefense.Tests.Battle;
 
@@ -113,6 +114,32 @@ public sealed class LevelFlowTests
         Assert.Equal(2, f.Player.GameLevel);
         Assert.Contains(f.Audio.Players, p => p.Clip?.Name == "reward");
         Assert.Equal("第1章-2", battle.StageCaption);
+    }
+
+    [Fact]
+    public void A_level_shown_again_reuses_its_caption_until_the_texts_change()
+    {
+        using var f = new BattleFixture();
+        f.SetLevels((7, 1, 1, 1));
+        var battle = f.Build(7);
+        battle.SetGameLevelText();
+        string first = battle.StageCaption;
+        Assert.Equal("第2章-2", first);
+        foreach (var (level, caption) in new[] { (6, "第2章-1"), (5, "第1章-5"), (8, "第2章-3"), (9, "第2章-4"), (7, "第2章-2") })
+        {
+            f.Player.GameLevel = level;
+            battle.SetGameLevelText();
+            Assert.Equal(caption, battle.StageCaption);
+        }
+        // more levels than it keeps came between: built again, same text
+        Assert.NotSame(first, battle.StageCaption);
+        string again = battle.StageCaption;
+        battle.SetGameLevelText();
+        Assert.Same(again, battle.StageCaption);
+
+        LocalizationManager.Instance!.RefreshDic("game_level=Stage {0}-{1}\n");
+        battle.SetGameLevelText();
+        Assert.Equal("Stage 2-2", battle.StageCaption);
     }
 
     [Fact]
