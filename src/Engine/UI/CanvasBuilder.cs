@@ -72,7 +72,16 @@ public sealed class CanvasBuilder
             {
                 if (comps[i] is CanvasGroup { Enabled: true } g) { alpha *= g.Alpha; raycasts &= g.BlocksRaycasts; }
             }
-        if ((roles & CanvasRole.Graphic) != 0)
+        var only = go.OnlyGraphic;
+        if (only != null)
+        {
+            if (only.Enabled && !only.IsDestroyed)
+            {
+                only.Populate(this, world, clip, alpha);
+                if (only.RaycastTarget && raycasts) AddHit(go, world, t.LocalRect, clip);
+            }
+        }
+        else if ((roles & CanvasRole.Graphic) != 0)
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
