@@ -25,25 +25,30 @@ public sealed class BoneTimeline
     public bool[] Stepped { get; }
 
     // the same keys side by side, so a sample reads one array
-    private readonly Key[] _keys;
-
-    private struct Key
-    {
-        public float Time, A, B;
-        public bool Stepped;
-    }
+    private readonly TimelineKey[] _keys;
 
     public BoneTimeline(int boneIndex, TimelineKind kind, float[] times, float[] a, float[] b, bool[] stepped)
     {
         BoneIndex = boneIndex; Kind = kind; Times = times; A = a; B = b; Stepped = stepped;
-        _keys = new Key[times.Length];
-        for (int i = 0; i < times.Length; i++) _keys[i] = new Key { Time = times[i], A = a[i], B = b[i], Stepped = stepped[i] };
+        _keys = new TimelineKey[times.Length];
+        for (int i = 0; i < times.Length; i++) _keys[i] = new TimelineKey { Time = times[i], A = a[i], B = b[i], Stepped = stepped[i] };
     }
 
+    internal ReadOnlySpan<TimelineKey> Keys => _keys;
+
     /// <summary>The keyed value pair at <paramref name="time"/> (clamped to the first and last keys).</summary>
-    public (float A, float B) Sample(float time)
+    public (float A, float B) Sample(float time) => TimelineKey.Sample(_keys, time);
+}
+
+/// <summary>One key of a bone timeline.</summary>
+internal struct TimelineKey
+{
+    public float Time, A, B;
+    public bool Stepped;
+
+    /// <summary>The keyed value pair at <paramref name="time"/> (clamped to the first and last keys).</summary>
+    public static (float A, float B) Sample(ReadOnlySpan<TimelineKey> k, float time)
     {
-        var k = _keys;
         int n = k.Length;
         if (time <= k[0].Time) return (k[0].A, k[0].B);
         if (time >= k[n - 1].Time) return (k[n - 1].A, k[n - 1].B);
@@ -65,13 +70,29 @@ public sealed class SkeletonAnimation
     public float Duration { get; }
     public IReadOnlyList<BoneTimeline> Timelines { get; }
 
-    // the same timelines as an array: posing walks them every frame
-    private readonly BoneTimeline[] _timelines;
+    // posing walks every timeline each frame, so they are kept side by side: a head per timeline and all
+    // their keys in one array
+    private readonly TimelineHead[] _heads;
+    private readonly TimelineKey[] _keys;
+
+    private struct TimelineHead
+    {
+        public int Bone, First, Count;
+        public TimelineKind Kind;
+    }
 
     public SkeletonAnimation(string name, float duration, IReadOnlyList<BoneTimeline> timelines)
     {
         Name = name; Duration = duration; Timelines = timelines;
-        _timelines = timelines.ToArray();
+        _heads = new TimelineHead[timelines.Count];
+        var keys = new List<TimelineKey>();
+        for (int i = 0; i < timelines.Count; i++)
+        {
+            var tl = timelines[i];
+            _heads[i] = new TimelineHead { Bone = tl.BoneIndex, Kind = tl.Kind, First = keys.Count, Count = tl.Keys.Length };
+            foreach (var k in tl.Keys) keys.Add(k);
+        }
+        _keys = keys.ToArray();
     }
 
     /// <summary>Poses the skeleton's bones at <paramref name="time"/> on top of their setup values
@@ -81,10 +102,11 @@ public sealed class SkeletonAnimation
         if (loop && Duration > 0) { time %= Duration; if (time < 0) time += Duration; }
         else time = Math.Clamp(time, 0, Duration);
         var bones = skeleton.Bones;
-        foreach (var tl in _timelines)
+        var keys = _keys;
+        foreach (ref readonly var tl in _heads.AsSpan())
         {
-            var bone = bones[tl.BoneIndex];
-            var (a, b) = tl.Sample(time);
+            var bone = bones[tl.Bone];
+            var (a, b) = TimelineKey.Sample(keys.AsSpan(tl.First, tl.Count), time);
             switch (tl.Kind)
             {
                 case TimelineKind.Rotate: bone.Rotation = bone.SetupRotation + a; break;
