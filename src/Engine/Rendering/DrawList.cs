@@ -10,6 +10,9 @@ public sealed class DrawList
     // slots past Count that may still hold last frame's references
     private int _filled;
     public int Count { get; private set; }
+    // the text runs, handed out again from the start at each build
+    private readonly List<TextRun> _runs = new();
+    private int _runCount, _runsFilled;
 
     public ref DrawCommand this[int index] => ref _items[index];
     public ReadOnlySpan<DrawCommand> Items => new(_items, 0, Count);
@@ -21,6 +24,9 @@ public sealed class DrawList
         if (_filled > Count) Array.Clear(_items, Count, _filled - Count);
         _filled = Count;
         Count = 0;
+        for (int i = _runCount; i < _runsFilled; i++) _runs[i].Reset();
+        _runsFilled = _runCount;
+        _runCount = 0;
     }
 
     /// <summary>A quad's slot: the caller writes every field a quad has (kind, owner, page, corners, texture
@@ -39,6 +45,17 @@ public sealed class DrawList
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         ref var c = ref _items[Count++];
         c = default;
+        return ref c;
+    }
+
+    /// <summary>A text's slot, with a run of this list's (reused from the last build, emptied).</summary>
+    internal ref DrawCommand AddText()
+    {
+        ref var c = ref Add();
+        if (_runCount == _runs.Count) _runs.Add(new TextRun());
+        var run = _runs[_runCount++];
+        run.Reset();
+        c.Run = run;
         return ref c;
     }
 }

@@ -31,6 +31,8 @@ public sealed class GameObject
     internal List<Component> ComponentList => _components;
     /// <summary>The canvas roles of the components (a group, a graphic, a mask), so the canvas skips what is not there.</summary>
     internal CanvasRole CanvasRoles { get; private set; }
+    /// <summary>The object's graphic when it has exactly one (most drawn objects), so the canvas need not look through the components.</summary>
+    internal UI.Graphic? OnlyGraphic { get; private set; }
 
     internal GameObject(Scene scene, string name)
     {
@@ -106,6 +108,7 @@ public sealed class GameObject
         c.Bind(this);
         _components.Add(c);
         CanvasRoles |= c.CanvasRole;
+        if (c is UI.Graphic) FindOnlyGraphic();
         Loop.World.ComponentAdded(c);
     }
 
@@ -115,6 +118,19 @@ public sealed class GameObject
         var roles = CanvasRole.None;
         foreach (var k in _components) roles |= k.CanvasRole;
         CanvasRoles = roles;
+        FindOnlyGraphic();
+    }
+
+    private void FindOnlyGraphic()
+    {
+        UI.Graphic? only = null;
+        foreach (var k in _components)
+        {
+            if (k is not UI.Graphic g) continue;
+            if (only != null) { OnlyGraphic = null; return; }
+            only = g;
+        }
+        OnlyGraphic = only;
     }
 
     public T? GetComponent<T>() where T : class

@@ -10,12 +10,19 @@ public sealed class Bone
     public Bone? Parent { get; }
     public float X, Y, Rotation, ScaleX, ScaleY;
     public Matrix3x2 World { get; internal set; } = Matrix3x2.Identity;
+    // the setup values, copied from Data: posing reads them every frame
+    internal readonly float SetupX, SetupY, SetupRotation, SetupScaleX, SetupScaleY;
 
-    internal Bone(BoneData data, Bone? parent) { Data = data; Parent = parent; SetToSetupPose(); }
+    internal Bone(BoneData data, Bone? parent)
+    {
+        Data = data; Parent = parent;
+        SetupX = data.X; SetupY = data.Y; SetupRotation = data.Rotation; SetupScaleX = data.ScaleX; SetupScaleY = data.ScaleY;
+        SetToSetupPose();
+    }
 
     public void SetToSetupPose()
     {
-        X = Data.X; Y = Data.Y; Rotation = Data.Rotation; ScaleX = Data.ScaleX; ScaleY = Data.ScaleY;
+        X = SetupX; Y = SetupY; Rotation = SetupRotation; ScaleX = SetupScaleX; ScaleY = SetupScaleY;
     }
 
     /// <summary>Scale, then rotation, then translation (the product multiplied out).</summary>

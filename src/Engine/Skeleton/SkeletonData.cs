@@ -24,23 +24,42 @@ public sealed class BoneTimeline
     public float[] B { get; }
     public bool[] Stepped { get; }
 
+    // the same keys side by side, so a sample reads one array
+    private readonly TimelineKey[] _keys;
+
     public BoneTimeline(int boneIndex, TimelineKind kind, float[] times, float[] a, float[] b, bool[] stepped)
     {
         BoneIndex = boneIndex; Kind = kind; Times = times; A = a; B = b; Stepped = stepped;
+        _keys = new TimelineKey[times.Length];
+        for (int i = 0; i < times.Length; i++) _keys[i] = new TimelineKey { Time = times[i], A = a[i], B = b[i], Stepped = stepped[i] };
     }
 
+    internal ReadOnlySpan<TimelineKey> Keys => _keys;
+
     /// <summary>The keyed value pair at <paramref name="time"/> (clamped to the first and last keys).</summary>
-    public (float A, float B) Sample(float time)
+    public (float A, float B) Sample(float time) => TimelineKey.Sample(_keys, time);
+}
+
+/// <summary>One key of a bone timeline.</summary>
+internal struct TimelineKey
+{
+    public float Time, A, B;
+    public bool Stepped;
+
+    /// <summary>The keyed value pair at <paramref name="time"/> (clamped to the first and last keys).</summary>
+    public static (float A, float B) Sample(ReadOnlySpan<TimelineKey> k, float time)
     {
-        int n = Times.Length;
-        if (time <= Times[0]) return (A[0], B[0]);
-        if (time >= Times[n - 1]) return (A[n - 1], B[n - 1]);
+        int n = k.Length;
+        if (time <= k[0].Time) return (k[0].A, k[0].B);
+        if (time >= k[n - 1].Time) return (k[n - 1].A, k[n - 1].B);
         int i = 0;
-        while (i + 1 < n && Times[i + 1] <= time) i++;
-        if (Stepped[i]) return (A[i], B[i]);
-        float span = Times[i + 1] - Times[i];
-        float t = span <= 0 ? 1f : (time - Times[i]) / span;
-        return (A[i] + (A[i + 1] - A[i]) * t, B[i] + (B[i + 1] - B[i]) * t);
+        while (i + 1 < n && k[i + 1].Time <= time) i++;
+        ref readonly var p = ref k[i];
+        if (p.Stepped) return (p.A, p.B);
+        ref readonly var q = ref k[i + 1];
+        float span = q.Time - p.Time;
+        float t = span <= 0 ? 1f : (time - p.Time) / span;
+        return (p.A + (q.A - p.A) * t, p.B + (q.B - p.B) * t);
     }
 }
 
@@ -51,9 +70,29 @@ public sealed class SkeletonAnimation
     public float Duration { get; }
     public IReadOnlyList<BoneTimeline> Timelines { get; }
 
+    // posing walks every timeline each frame, so they are kept side by side: a head per timeline and all
+    // their keys in one array
+    private readonly TimelineHead[] _heads;
+    private readonly TimelineKey[] _keys;
+
+    private struct TimelineHead
+    {
+        public int Bone, First, Count;
+        public TimelineKind Kind;
+    }
+
     public SkeletonAnimation(string name, float duration, IReadOnlyList<BoneTimeline> timelines)
     {
         Name = name; Duration = duration; Timelines = timelines;
+        _heads = new TimelineHead[timelines.Count];
+        var keys = new List<TimelineKey>();
+        for (int i = 0; i < timelines.Count; i++)
+        {
+            var tl = timelines[i];
+            _heads[i] = new TimelineHead { Bone = tl.BoneIndex, Kind = tl.Kind, First = keys.Count, Count = tl.Keys.Length };
+            foreach (var k in tl.Keys) keys.Add(k);
+        }
+        _keys = keys.ToArray();
     }
 
     /// <summary>Poses the skeleton's bones at <paramref name="time"/> on top of their setup values
@@ -62,18 +101,17 @@ public sealed class SkeletonAnimation
     {
         if (loop && Duration > 0) { time %= Duration; if (time < 0) time += Duration; }
         else time = Math.Clamp(time, 0, Duration);
-        // an index loop: enumerating the read-only list would allocate on every pose
-        for (int i = 0; i < Timelines.Count; i++)
+        var bones = skeleton.Bones;
+        var keys = _keys;
+        foreach (ref readonly var tl in _heads.AsSpan())
         {
-            var tl = Timelines[i];
-            var bone = skeleton.Bones[tl.BoneIndex];
-            var d = bone.Data;
-            var (a, b) = tl.Sample(time);
+            var bone = bones[tl.Bone];
+            var (a, b) = TimelineKey.Sample(keys.AsSpan(tl.First, tl.Count), time);
             switch (tl.Kind)
             {
-                case TimelineKind.Rotate: bone.Rotation = d.Rotation + a; break;
-                case TimelineKind.Translate: bone.X = d.X + a; bone.Y = d.Y + b; break;
-                case TimelineKind.Scale: bone.ScaleX = d.ScaleX * a; bone.ScaleY = d.ScaleY * b; break;
+                case TimelineKind.Rotate: bone.Rotation = bone.SetupRotation + a; break;
+                case TimelineKind.Translate: bone.X = bone.SetupX + a; bone.Y = bone.SetupY + b; break;
+                case TimelineKind.Scale: bone.ScaleX = bone.SetupScaleX * a; bone.ScaleY = bone.SetupScaleY * b; break;
             }
         }
     }

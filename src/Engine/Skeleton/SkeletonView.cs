@@ -18,8 +18,18 @@ public sealed class SkeletonView : Graphic
     private Matrix3x2[] _attachments = Array.Empty<Matrix3x2>();
     // each slot's bone
     private int[] _slotBones = Array.Empty<int>();
+    // what each slot draws, side by side: its sprite's page (null: nothing), rectangle about the pivot and
+    // texture rectangle, its attachment matrix and bone
+    private struct DrawnSlot
+    {
+        public AtlasPage? Page;
+        public RectF Local, Texture;
+        public Matrix3x2 Attachment;
+        public int Bone;
+    }
+    private DrawnSlot[] _drawn = Array.Empty<DrawnSlot>();
     // the poses this view has built, one per skeleton it has shown (a pooled enemy changes kind and back)
-    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments, int[] Bones)>? _built;
+    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments, int[] Bones, DrawnSlot[] Drawn)>? _built;
 
     public SkeletonView() => RaycastTarget = false;
 
@@ -38,7 +48,7 @@ public sealed class SkeletonView : Graphic
     public void Initialize(bool overwrite = true)
     {
         var data = SkeletonData;
-        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); _slotBones = Array.Empty<int>(); return; }
+        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); _slotBones = Array.Empty<int>(); _drawn = Array.Empty<DrawnSlot>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
         _built ??= new();
         if (_built.TryGetValue(data, out var built))
@@ -48,6 +58,7 @@ public sealed class SkeletonView : Graphic
             _sprites = built.Sprites;
             _attachments = built.Attachments;
             _slotBones = built.Bones;
+            _drawn = built.Drawn;
             AnimationState.ClearTracks();
             AnimationState.TimeScale = 1f;
             Skeleton.SetToSetupPose();
@@ -72,7 +83,17 @@ public sealed class SkeletonView : Graphic
             _sprites[i] = Loop.Assets.GetSprite(name);
             if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
         }
-        _built[data] = (Skeleton, AnimationState, _sprites, _attachments, _slotBones);
+        _drawn = new DrawnSlot[_sprites.Length];
+        for (int i = 0; i < _drawn.Length; i++)
+        {
+            var sp = _sprites[i];
+            _drawn[i] = new DrawnSlot { Attachment = _attachments[i], Bone = _slotBones[i] };
+            if (sp == null) continue;
+            _drawn[i].Page = sp.Page;
+            _drawn[i].Local = new RectF(-sp.Pivot.X * sp.Rect.Width, -sp.Pivot.Y * sp.Rect.Height, sp.Rect.Width, sp.Rect.Height);
+            _drawn[i].Texture = sp.Rect;
+        }
+        _built[data] = (Skeleton, AnimationState, _sprites, _attachments, _slotBones, _drawn);
     }
 
     protected internal override void Update()
@@ -100,12 +121,16 @@ public sealed class SkeletonView : Graphic
         if (Skeleton == null) return;
         if (!TryGetDrawColour(alpha, out var col)) return;
         bool gray = Material == ImageMaterial.Gray;
-        for (int i = 0; i < _sprites.Length; i++)
+        var bones = Skeleton.Bones;
+        var slots = _drawn;
+        for (int i = 0; i < slots.Length; i++)
         {
-            var sp = _sprites[i];
-            if (sp == null) continue;
-            var r = new RectF(-sp.Pivot.X * sp.Rect.Width, -sp.Pivot.Y * sp.Rect.Height, sp.Rect.Width, sp.Rect.Height);
-            canvas.AddQuad(this, sp.Page, SlotMatrix(i) * world, clip, r, sp.Rect, col, gray);
+            ref readonly var d = ref slots[i];
+            if (d.Page == null) continue;
+            // as SlotMatrix works it out
+            var m = d.Attachment * bones[d.Bone].World;
+            if (FlipX) { m.M11 = -m.M11; m.M21 = -m.M21; m.M31 = -m.M31; }
+            canvas.AddQuad(this, d.Page, m * world, clip, d.Local, d.Texture, col, gray);
         }
     }
 }

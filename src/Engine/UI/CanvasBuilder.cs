@@ -72,7 +72,16 @@ public sealed class CanvasBuilder
             {
                 if (comps[i] is CanvasGroup { Enabled: true } g) { alpha *= g.Alpha; raycasts &= g.BlocksRaycasts; }
             }
-        if ((roles & CanvasRole.Graphic) != 0)
+        var only = go.OnlyGraphic;
+        if (only != null)
+        {
+            if (only.Enabled && !only.IsDestroyed)
+            {
+                only.Populate(this, world, clip, alpha);
+                if (only.RaycastTarget && raycasts) AddHit(go, world, t.LocalRect, clip);
+            }
+        }
+        else if ((roles & CanvasRole.Graphic) != 0)
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
@@ -85,7 +94,12 @@ public sealed class CanvasBuilder
                 if (comps[i] is RectMask { Enabled: true }) { clip = clip.Intersect(Bounds(world, t.LocalRect)); break; }
             }
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, clip, alpha, raycasts);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // pooled objects wait hidden under their containers: skip them without a call
+            var child = children[i].GameObject;
+            if (child.ActiveSelf) Visit(child, clip, alpha, raycasts);
+        }
     }
 
     private void AddHit(GameObject go, in Matrix3x2 world, RectF rect, RectF clip)
@@ -167,7 +181,7 @@ public sealed class CanvasBuilder
     /// <summary>Adds a text command with its box; the caller fills the text fields.</summary>
     public ref DrawCommand AddText(Component owner, in Matrix3x2 world, in RectF clip, RectF box)
     {
-        ref var c = ref DrawList.Add();
+        ref var c = ref DrawList.AddText();
         c.Kind = DrawKind.Text;
         c.Owner = owner;
         c.P0 = Vector2.Transform(new Vector2(box.X, box.Y), world);

@@ -155,4 +155,54 @@ public class ControlTests
         Assert.Equal(first[textAt], third[textAt]);
         Assert.Equal(quad, third.Single(c => c.Owner == img));
     }
+
+    [Fact]
+    public void A_text_given_the_run_another_text_had_last_frame_shows_only_its_own_fields()
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var loud = new GameObject("Loud", canvas).AddComponent<Text>();
+        loud.Value = "twelve"; loud.FontSize = 31; loud.Wrap = true; loud.OutlineWidth = 2; loud.OutlineColour = Colour.Red;
+        loud.Transform.SizeDelta = new Vector2(120, 40);
+        var plain = new GameObject("Plain", canvas).AddComponent<Text>();
+        plain.Value = "7"; plain.FontSize = 18;
+        plain.Transform.SizeDelta = new Vector2(30, 20);
+        plain.GameObject.SetActive(false);
+        g.Frames();
+        var loudRun = g.Loop.DrawList.Items.ToArray().Single(c => c.Owner == loud).Run;
+
+        loud.GameObject.SetActive(false);
+        plain.GameObject.SetActive(true);
+        g.Frames();
+        var c = g.Loop.DrawList.Items.ToArray().Single(c => c.Owner == plain);
+        Assert.Same(loudRun, c.Run); // the list hands its runs out again in order
+        Assert.Equal(("7", 18f, false, 0f, plain.OutlineColour, new Vector2(30, 20)), (c.Text, c.FontSize, c.Wrap, c.OutlineWidth, c.OutlineColour, c.BoxSize));
+    }
+
+    [Fact]
+    public void An_object_draws_each_of_its_graphics_in_order_as_they_are_added_and_destroyed()
+    {
+        using var g = new TestLoop();
+        var canvas = Canvas(g);
+        var go = new GameObject("Badge", canvas);
+        var back = go.AddComponent<Image>();
+        string[] Drawn() => g.Loop.DrawList.Items.ToArray().Where(c => c.Owner?.GameObject == go)
+            .Select(c => c.Kind == DrawKind.Text ? "text" : c.Owner == back ? "back" : "front").ToArray();
+        g.Frames();
+        Assert.Equal(new[] { "back" }, Drawn());
+
+        var front = go.AddComponent<Image>();
+        var label = go.AddComponent<Text>();
+        label.Value = "9";
+        g.Frames();
+        Assert.Equal(new[] { "back", "front", "text" }, Drawn());
+
+        GameObject.Destroy(back);
+        GameObject.Destroy(label);
+        g.Frames();
+        Assert.Equal(new[] { "front" }, Drawn());
+        front.Enabled = false;
+        g.Frames();
+        Assert.Empty(Drawn());
+    }
 }
