@@ -5,6 +5,7 @@ using BenchmarkDotNet.Running;
 // Window benchmarks (they need a display) are plain commands rather than BenchmarkDotNet classes:
 //   window-frame [PAIRS]   the drawn frame against a bare SpriteBatch loop (WindowFrameBench)
 //   window-start A [B] [RUNS]   start-up and resident size of built executables (WindowStartBench)
+//   window-screens A [B ...] [--out DIR] [--size WxH ...]   the window's pixels (X server, back buffer) against the screenshot and build A's (WindowScreensBench)
 //   table-start A [B] [RUNS]   tables + dictionary load of built executables, each run a fresh process (TableStartBench)
 //   battle-soak [FRAMES] [held|kills] [quiet|headless] [memory|sqlite]   one soak's figures without BenchmarkDotNet's repetitions;
 //     scene-soak [FRAMES] [held|kills] [WARMUP] the same battle inside the whole main scene (SceneSoak)
@@ -21,6 +22,7 @@ if (args.Length > 0 && args[0] == "battle-load") return MergeDefense.Bench.Battl
 if (args.Length > 0 && args[0] == "scene-soak") return MergeDefense.Bench.SceneSoak.Run(args);
 if (args.Length > 0 && args[0] == "window-frame") return MergeDefense.Bench.WindowFrameBench.Run(args);
 if (args.Length > 0 && args[0] == "table-start") return MergeDefense.Bench.TableStartBench.Run(args);
+if (args.Length > 0 && args[0] == "window-screens") return MergeDefense.Bench.WindowScreensBench.Run(args);
 if (args.Length > 0 && args[0] == "window-start") return MergeDefense.Bench.WindowStartBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -10,6 +10,10 @@ public sealed class HostOptions
     /// <summary>Exit after this many engine frames (0 = run until the window closes).</summary>
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>With a window: the last frame as the window shows it (the back buffer, window size) is written here.</summary>
+    public string? BackBufferPath { get; init; }
+    /// <summary>With a window: how long the last frame stays shown, no game frames running, before the window closes.</summary>
+    public double HoldSeconds { get; init; }
     public string? ScriptPath { get; init; }
     public TimeSpan ClockOffset { get; init; }
     public int? Seed { get; init; }
@@ -27,6 +31,9 @@ public sealed class HostOptions
     public AdMode Ads { get; init; } = AdMode.Ask;
     public float? AdSeconds { get; init; }
 
+    /// <summary>The longest --hold: long enough to look at a frame, short enough that a forgotten run ends.</summary>
+    public const double MaxHoldSeconds = 3600;
+
     public const string Usage =
         "Usage: MergeDefense [options]\n" +
         "\n" +
@@ -34,6 +41,8 @@ public sealed class HostOptions
         "  --data-dir DIR         folder for prefs.db and logs/ (default: the user data folder, see README)\n" +
         "  --frames N             exit after N game frames\n" +
         "  --screenshot FILE      write the last frame as a 720 x 1280 PNG before exiting\n" +
+        "  --backbuffer FILE      write the last frame as the window shows it (window size) as a PNG before exiting\n" +
+        "  --hold SECONDS         keep the last frame on the window for SECONDS before exiting (the game stops)\n" +
         "  --script FILE          run an input script (wait, click, drag, tap, dragto, key, screenshot, waitlog, ...; see README)\n" +
         "  --clock-offset OFFSET  shift the game clock: +1d, -2h, 90m, 30s, 1d12h or a TimeSpan (-01:30:00)\n" +
         "  --seed N               seed the game's random source\n" +
@@ -59,8 +68,9 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, script = null;
+        string? dataDir = null, screenshot = null, backBuffer = null, script = null;
         int frames = 0;
+        double hold = 0;
         int? seed = null;
         var offset = TimeSpan.Zero;
         bool headless = false, realtime = false, gallery = false, help = false, version = false;
@@ -112,6 +122,17 @@ public sealed class HostOptions
                     screenshot = Value();
                     if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
+                case "--backbuffer":
+                    backBuffer = Value();
+                    if (string.IsNullOrWhiteSpace(backBuffer)) { error = "--backbuffer needs a file name"; return null; }
+                    break;
+                case "--hold":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out hold) || !double.IsFinite(hold) || hold <= 0 || hold > MaxHoldSeconds)
+                    { error = $"--hold needs a number of seconds above 0 and up to {MaxHoldSeconds:0}, not '{v}'"; return null; }
+                    break;
+                }
                 case "--script":
                     script = Value();
                     if (string.IsNullOrWhiteSpace(script)) { error = "--script needs a file name"; return null; }
@@ -190,7 +211,7 @@ public sealed class HostOptions
 
         return new HostOptions
         {
-            DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, ScriptPath = script,
+            DataDir = dataDir, Frames = frames, ScreenshotPath = screenshot, BackBufferPath = backBuffer, HoldSeconds = hold, ScriptPath = script,
             ClockOffset = offset, Seed = seed, Headless = headless, Realtime = realtime, Gallery = gallery, ShowHelp = help, ShowVersion = version,
             VersionUrl = versionUrl, PayoutUrl = payoutUrl, CheckUpdate = checkUpdate, Audit = audit, Ads = ads, AdSeconds = adSeconds,
         };

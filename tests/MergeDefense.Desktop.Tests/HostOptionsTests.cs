@@ -10,7 +10,7 @@ public sealed class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--frames=120", "--screenshot", "a.png", "--script=s.txt",
-            "--clock-offset", "+1d2h", "--seed", "-7", "--headless", "--realtime",
+            "--clock-offset", "+1d2h", "--seed", "-7", "--headless", "--realtime", "--backbuffer", "b.png", "--hold=2.5",
         }, out var error);
 
         Assert.Null(error);
@@ -19,6 +19,7 @@ public sealed class HostOptionsTests
         Assert.Equal(TimeSpan.FromHours(26), o.ClockOffset);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Headless && o.Realtime);
+        Assert.Equal(("b.png", 2.5), (o.BackBufferPath, o.HoldSeconds));
     }
 
     [Theory]
@@ -30,6 +31,10 @@ public sealed class HostOptionsTests
     [InlineData("--clock-offset +3000000d", "--clock-offset '+3000000d' moves the clock outside the calendar")]
     [InlineData("--clock-offset -800000d", "--clock-offset '-800000d' moves the clock outside the calendar")]
     [InlineData("--clock-offset 10000000.00:00:00", "--clock-offset '10000000.00:00:00' moves the clock outside the calendar")]
+    [InlineData("--backbuffer", "--backbuffer needs a file name")]
+    [InlineData("--hold 0", "--hold needs a number of seconds above 0")]
+    [InlineData("--hold 5000", "--hold needs a number of seconds above 0 and up to 3600")]
+    [InlineData("--hold NaN", "--hold needs a number of seconds")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {

@@ -34,6 +34,33 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void At_scale_one_the_back_buffer_holds_the_screenshot_pixel_for_pixel_and_the_held_frame_ends_by_itself()
+    {
+        using (var store = new SqliteSettingsStore(Path.Combine(_game.DataDir, "prefs.db"), new Log()))
+        {
+            store.SetInt(DesktopGame.WidthKey, 720);
+            store.SetInt(DesktopGame.HeightKey, 1280);
+        }
+        var shot = _game.PathFor("shot.png");
+        var back = _game.PathFor("back.png");
+        using var running = _game.Start("--frames", "60", "--screenshot", shot, "--backbuffer", back, "--hold", "1.5");
+        Assert.True(running.WaitForOutput("window: holding the last frame for 1.5 s", TimeSpan.FromSeconds(60)), running.Output);
+        Thread.Sleep(500);
+        Assert.False(running.HasExited, running.Output);
+        var run = running.WaitForExit(TimeSpan.FromSeconds(20));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.HostErrors);
+        Assert.True(run.Logged("(720 x 1280)"), run.Output);
+        var a = Png.Load(shot);
+        var b = Png.Load(back);
+        Assert.Equal((720, 1280), (b.Width, b.Height));
+        // drawn straight into the window, the frame is the canvas the screenshot shows, not a copy of it
+        Assert.Equal(0, a.Changed(b, 0, 0, 720, 1280));
+        Assert.True(b.DistinctColours() > 20, $"only {b.DistinctColours()} colours");
+    }
+
+    [DisplayFact]
     public void Scripted_tap_reaches_the_start_button_and_the_scripted_screenshot_is_written()
     {
         var mid = _game.PathFor("mid.png");

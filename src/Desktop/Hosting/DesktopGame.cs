@@ -69,6 +69,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _lastFrameStart;
     private double _saveWindowAt = -1;
     private double _closeAskedAt = -1;
+    private double _holdUntil = -1;
 
     /// <summary>The video driver SDL started with the window ("x11", "wayland", "offscreen", ...); null when
     /// SDL cannot be asked.</summary>
@@ -151,6 +152,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (_loop == null || _input == null) return;
+        if (_holdUntil >= 0)
+        {
+            // --hold: the last frame stays on the window (drawn again, nothing else runs) until the time is up
+            if (_frameClock.Elapsed.TotalSeconds >= _holdUntil) { SuppressDraw(); Exit(); }
+            else Thread.Sleep(50);
+            return;
+        }
         LimitFrameRate();
 
         bool minimized = SdlWindowState.IsMinimized(Window.Handle) ?? (!IsActive && Window.ClientBounds.Width <= 0);
@@ -212,6 +220,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (_loop == null || _renderer == null) return;
+        if (_holdUntil >= 0)
+        {
+            var held = GraphicsDevice.PresentationParameters;
+            _renderer.DrawToScreen(_loop.DrawList, held.BackBufferWidth, held.BackBufferHeight);
+            base.Draw(gameTime);
+            return;
+        }
         // the canvas target is drawn only for a frame a screenshot is taken of
         if (_pendingShot != null || (_finishing && _ctx.Options.ScreenshotPath != null)) _renderer.Render(_loop.DrawList);
         _drawn++;
@@ -226,10 +241,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (_finishing)
         {
+            // read before the frame is presented, while the back buffer still holds it
+            if (_ctx.Options.BackBufferPath is { } backBuffer && ScreenshotFile.SaveBackBuffer(GraphicsDevice, backBuffer, _ctx.Log))
+                _ctx.Log.Info($"backbuffer: {Path.GetFullPath(backBuffer)} ({pp.BackBufferWidth} x {pp.BackBufferHeight})");
             if (_ctx.Options.ScreenshotPath != null) Screenshot(_ctx.Options.ScreenshotPath);
             double secs = _firstTickAt < 0 ? 0 : _frameClock.Elapsed.TotalSeconds - _firstTickAt;
             _ctx.Log.Info($"window: exiting after {_frames} frames ({_drawn} drawn) in {secs:0.00} s; last frame {_renderer.LastDrawCalls} draw calls, {_renderer.LastQuads} quads");
-            Exit();
+            if (_ctx.Options.HoldSeconds > 0)
+            {
+                _holdUntil = _frameClock.Elapsed.TotalSeconds + _ctx.Options.HoldSeconds;
+                _ctx.Log.Info($"window: holding the last frame for {_ctx.Options.HoldSeconds:0.###} s");
+            }
+            else Exit();
         }
         if (!_shownFirst && _frames > 0)
         {

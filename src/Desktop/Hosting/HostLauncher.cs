@@ -47,6 +47,8 @@ public static class HostLauncher
             if (options.Headless)
             {
                 if (options.ScreenshotPath != null) ctx.Log.Info($"headless: --screenshot {options.ScreenshotPath} skipped (no window)");
+                if (options.BackBufferPath != null) ctx.Log.Info($"headless: --backbuffer {options.BackBufferPath} skipped (no window)");
+                if (options.HoldSeconds > 0) ctx.Log.Info("headless: --hold skipped (no window)");
                 try { return new HeadlessHost(ctx, script).Run(); }
                 catch (Exception ex)
                 {
