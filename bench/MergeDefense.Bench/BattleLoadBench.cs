@@ -13,7 +13,7 @@ namespace MergeDefense.Bench;
 /// games once (1/60 s); its time is the sum, the whole battle update of that frame (every phase of the
 /// frame, the draw list included, through a renderer that draws nothing). The three loads are built
 /// first and then run frame by frame in turn (1x, 4x, 16x, 1x, ...), so each sees the same machine load.
-/// Printed per load: median, p90, p99 and max frame over FRAMES frames after a 600-frame warm-up, the
+/// Printed per load: median, p90, p99 and max frame over FRAMES frames after the warm-up (see <see cref="WarmUp"/>), the
 /// mix it held (heroes shown, mean enemies walking, mean projectiles in flight), and the growth of the
 /// median and p99 from 1x to 16x (16 = the cost grows as the load does).
 /// <para>
@@ -96,7 +96,7 @@ public static class BattleLoadBench
         if (against != null) builds.Add((against, PrepareIn(against, Loads)));
         builds.Add(("this build", Prepare(Loads)));
         var series = builds.SelectMany(b => b.Loads.Select((l, k) => new Series { Build = b.Name, N = Loads[k], Load = l, Ms = new double[frames] })).ToArray();
-        for (int i = 0; i < WARMUP; i++) foreach (var s in series) s.Load.Frame();
+        int warm = WarmUp(series.Select(s => s.Load.Frame).ToArray());
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -124,7 +124,7 @@ public static class BattleLoadBench
                 else if (firstDiff < 0) firstDiff = i;
             }
         }
-        Console.WriteLine($"battle-load: held battle at level {BattleSoak.LEVEL}, {frames} frames per load after {WARMUP} warm-up frames, loads{(builds.Count > 1 ? " and builds" : "")} run frame by frame in turn");
+        Console.WriteLine($"battle-load: held battle at level {BattleSoak.LEVEL}, {frames} frames per load after {warm} warm-up frames, loads{(builds.Count > 1 ? " and builds" : "")} run frame by frame in turn");
         Console.WriteLine("| build | load | heroes | enemies walking (mean) | projectiles in flight (mean) | median ms | p90 ms | p99 ms | max ms |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var s in series)
@@ -144,6 +144,29 @@ public static class BattleLoadBench
                 + $"; last frame {(uint)series[0].Load.Drawn()} and {(uint)series[perBuild].Load.Drawn()} commands");
         foreach (var s in series) s.Load.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Runs WARMUP frames of every load, then more, in rounds of at least a quarter of a second, until a round
+    /// compiles no method (the JIT has replaced the first code of the frame's methods by its optimized code;
+    /// measured before that, the first thousand frames ran slower and the p99 doubled), or 20 rounds have
+    /// passed. Returns the frames run.
+    /// </summary>
+    private static int WarmUp(Func<double>[] frames)
+    {
+        int n = 0;
+        void Frames(int count) { for (int i = 0; i < count; i++, n++) foreach (var f in frames) f(); }
+        Frames(WARMUP);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int round = 0; round < 20; round++)
+        {
+            var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 4;
+            while (Stopwatch.GetTimestamp() < until) Frames(60);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled) break;
+            compiled = now;
+        }
+        return n;
     }
 
     // one battle-load run per build in turn, each in a process of its own; the table rows of "this build" are read back
