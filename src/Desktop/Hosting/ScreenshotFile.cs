@@ -34,13 +34,7 @@ internal static class ScreenshotFile
             int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
             var pixels = new Color[w * h];
             device.GetBackBufferData(pixels);
-            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var copy = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            copy.SetData(pixels);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = File.Create(path);
-            copy.SaveAsPng(file, w, h);
+            MonoGameRenderer.SaveOpaquePng(device, pixels, w, h, path);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -127,13 +127,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         var pixels = new Color[Width * Height];
         ReadCanvas(pixels);
+        SaveOpaquePng(_device, pixels, Width, Height, path);
+    }
+
+    /// <summary>Writes <paramref name="pixels"/> (w x h, rows from the top) as a PNG with alpha forced to opaque, making its folder if needed.</summary>
+    public static void SaveOpaquePng(GraphicsDevice device, Color[] pixels, int w, int h, string path)
+    {
         for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-        using var copy = new Texture2D(_device, Width, Height, false, SurfaceFormat.Color);
+        using var copy = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         copy.SetData(pixels);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = File.Create(path);
-        copy.SaveAsPng(file, Width, Height);
+        copy.SaveAsPng(file, w, h);
     }
 
     private static VertexPositionColorTexture Vertex(NVector2 p, NVector2 t, Color c, int ox, int oy, float iw, float ih)
