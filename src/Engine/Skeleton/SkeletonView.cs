@@ -14,12 +14,8 @@ namespace MergeDefense.Engine.Skeleton;
 public sealed class SkeletonView : Graphic
 {
     private Sprite?[] _sprites = Array.Empty<Sprite?>();
-    // each slot's attachment matrix (its rotation, then its offset on the bone): fixed by the data
-    private Matrix3x2[] _attachments = Array.Empty<Matrix3x2>();
-    // each slot's bone
-    private int[] _slotBones = Array.Empty<int>();
     // what each slot draws, side by side: its sprite's page (null: nothing), rectangle about the pivot and
-    // texture rectangle, its attachment matrix and bone
+    // texture rectangle, its attachment matrix (its rotation, then its offset on the bone) and its bone
     private struct DrawnSlot
     {
         public AtlasPage? Page;
@@ -29,7 +25,7 @@ public sealed class SkeletonView : Graphic
     }
     private DrawnSlot[] _drawn = Array.Empty<DrawnSlot>();
     // the poses this view has built, one per skeleton it has shown (a pooled enemy changes kind and back)
-    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, Matrix3x2[] Attachments, int[] Bones, DrawnSlot[] Drawn)>? _built;
+    private Dictionary<SkeletonData, (Skeleton Skeleton, SkeletonAnimationState State, Sprite?[] Sprites, DrawnSlot[] Drawn)>? _built;
 
     public SkeletonView() => RaycastTarget = false;
 
@@ -48,7 +44,7 @@ public sealed class SkeletonView : Graphic
     public void Initialize(bool overwrite = true)
     {
         var data = SkeletonData;
-        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _attachments = Array.Empty<Matrix3x2>(); _slotBones = Array.Empty<int>(); _drawn = Array.Empty<DrawnSlot>(); return; }
+        if (data == null) { Skeleton = null; AnimationState = null; _sprites = Array.Empty<Sprite?>(); _drawn = Array.Empty<DrawnSlot>(); return; }
         if (!overwrite && Skeleton?.Data == data) return;
         _built ??= new();
         if (_built.TryGetValue(data, out var built))
@@ -56,8 +52,6 @@ public sealed class SkeletonView : Graphic
             Skeleton = built.Skeleton;
             AnimationState = built.State;
             _sprites = built.Sprites;
-            _attachments = built.Attachments;
-            _slotBones = built.Bones;
             _drawn = built.Drawn;
             AnimationState.ClearTracks();
             AnimationState.TimeScale = 1f;
@@ -68,32 +62,23 @@ public sealed class SkeletonView : Graphic
         Skeleton = new Skeleton(data);
         AnimationState = new SkeletonAnimationState(data);
         _sprites = new Sprite?[data.Slots.Count];
-        _attachments = new Matrix3x2[data.Slots.Count];
-        _slotBones = new int[data.Slots.Count];
-        for (int i = 0; i < _attachments.Length; i++)
-        {
-            var slot = data.Slots[i];
-            _attachments[i] = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y);
-            _slotBones[i] = slot.BoneIndex;
-        }
+        _drawn = new DrawnSlot[data.Slots.Count];
         for (int i = 0; i < _sprites.Length; i++)
         {
-            var name = data.Slots[i].Attachment;
-            if (name.Length == 0) continue;
-            _sprites[i] = Loop.Assets.GetSprite(name);
-            if (_sprites[i] == null) Loop.Log.Warning($"skeleton {data.Name}: sprite {name} not found");
-        }
-        _drawn = new DrawnSlot[_sprites.Length];
-        for (int i = 0; i < _drawn.Length; i++)
-        {
-            var sp = _sprites[i];
-            _drawn[i] = new DrawnSlot { Attachment = _attachments[i], Bone = _slotBones[i] };
-            if (sp == null) continue;
+            var slot = data.Slots[i];
+            _drawn[i] = new DrawnSlot
+            {
+                Attachment = Matrix3x2.CreateRotation(slot.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(slot.X, slot.Y),
+                Bone = slot.BoneIndex,
+            };
+            if (slot.Attachment.Length == 0) continue;
+            var sp = _sprites[i] = Loop.Assets.GetSprite(slot.Attachment);
+            if (sp == null) { Loop.Log.Warning($"skeleton {data.Name}: sprite {slot.Attachment} not found"); continue; }
             _drawn[i].Page = sp.Page;
             _drawn[i].Local = new RectF(-sp.Pivot.X * sp.Rect.Width, -sp.Pivot.Y * sp.Rect.Height, sp.Rect.Width, sp.Rect.Height);
             _drawn[i].Texture = sp.Rect;
         }
-        _built[data] = (Skeleton, AnimationState, _sprites, _attachments, _slotBones, _drawn);
+        _built[data] = (Skeleton, AnimationState, _sprites, _drawn);
     }
 
     protected internal override void Update()
@@ -110,7 +95,12 @@ public sealed class SkeletonView : Graphic
     public Matrix3x2 SlotMatrix(int slotIndex)
     {
         if (Skeleton == null) return Matrix3x2.Identity;
-        var m = _attachments[slotIndex] * Skeleton.Bones[_slotBones[slotIndex]].World;
+        return SlotMatrix(_drawn[slotIndex], Skeleton.Bones);
+    }
+
+    private Matrix3x2 SlotMatrix(in DrawnSlot slot, Bone[] bones)
+    {
+        var m = slot.Attachment * bones[slot.Bone].World;
         // mirrored: times a scale of (-1, 1), which negates the x column
         if (FlipX) { m.M11 = -m.M11; m.M21 = -m.M21; m.M31 = -m.M31; }
         return m;
@@ -127,10 +117,7 @@ public sealed class SkeletonView : Graphic
         {
             ref readonly var d = ref slots[i];
             if (d.Page == null) continue;
-            // as SlotMatrix works it out
-            var m = d.Attachment * bones[d.Bone].World;
-            if (FlipX) { m.M11 = -m.M11; m.M21 = -m.M21; m.M31 = -m.M31; }
-            canvas.AddQuad(this, d.Page, m * world, clip, d.Local, d.Texture, col, gray);
+            canvas.AddQuad(this, d.Page, SlotMatrix(d, bones) * world, clip, d.Local, d.Texture, col, gray);
         }
     }
 }
